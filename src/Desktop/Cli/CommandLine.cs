@@ -1,0 +1,100 @@
+using System.CommandLine;
+using System.Globalization;
+
+namespace Stuntline.Desktop.Cli;
+
+/// <summary>Parses the command line. Help and version print and exit 0; any mistake prints the usage and exits 2.</summary>
+public static class CommandLine
+{
+    public const int UsageError = 2;
+
+    public sealed record Outcome(LaunchOptions? Options, int ExitCode);
+
+    public static Outcome Parse(string[] args, TextWriter output, TextWriter error)
+    {
+        var headless = new Option<bool>("--headless") { Description = "Run without a window or sound device (needs --script)." };
+        var script = new Option<string?>("--script") { Description = "Run the commands in FILE, one a line, then exit.", HelpName = "FILE" };
+        var report = new Option<string?>("--report") { Description = "With --script: write a JSON report of the run's snapshots to FILE.", HelpName = "FILE" };
+        var dataDir = new Option<string?>("--data-dir") { Description = "Keep saved settings in DIR instead of $XDG_CONFIG_HOME/stuntline.", HelpName = "DIR" };
+        var seed = new Option<string?>("--seed") { Description = "Seed of the random source, a whole number (default 1).", HelpName = "N" };
+        var scene = new Option<string?>("--scene") { Description = "Start in the scene NAME instead of the boot scene (Boot, MainMenu, Game).", HelpName = "NAME" };
+        var level = new Option<string?>("--level") { Description = "Choose level N (1 = the first) before starting; goes with --scene Game.", HelpName = "N" };
+        var windowed = new Option<bool>("--windowed") { Description = "Play in a window (the default)." };
+        var fullscreen = new Option<bool>("--fullscreen") { Description = "Play full screen (F11 toggles)." };
+        var size = new Option<string?>("--size") { Description = "Window size, e.g. 1600x900 (default 1280x720).", HelpName = "WxH" };
+
+        var root = new RootCommand("Stuntline: a motorbike stunt game. Ride the course, flip in the air, land on your wheels.");
+        foreach (var o in new Option[] { headless, script, report, dataDir, seed, scene, level, windowed, fullscreen, size }) root.Options.Add(o);
+
+        var parsed = root.Parse(args);
+        var config = new InvocationConfiguration { Output = output, Error = error };
+        if (parsed.Errors.Count > 0)
+        {
+            foreach (var e in parsed.Errors) error.WriteLine($"stuntline: {e.Message}");
+            return Usage(root, error);
+        }
+        if (parsed.Action is not null)
+        {
+            // --help or --version.
+            parsed.Invoke(config);
+            return new Outcome(null, 0);
+        }
+
+        var problems = new List<string>();
+        var options = new LaunchOptions
+        {
+            Headless = parsed.GetValue(headless),
+            ScriptPath = parsed.GetValue(script),
+            ReportPath = parsed.GetValue(report),
+            DataDir = parsed.GetValue(dataDir),
+            Scene = parsed.GetValue(scene),
+        };
+
+        if (parsed.GetValue(seed) is { } seedText)
+        {
+            if (int.TryParse(seedText, NumberStyles.Integer, CultureInfo.InvariantCulture, out var s)) options = options with { Seed = s };
+            else problems.Add($"--seed takes a whole number, not \"{seedText}\".");
+        }
+        if (parsed.GetValue(level) is { } levelText)
+        {
+            if (int.TryParse(levelText, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n >= 1) options = options with { Level = n };
+            else problems.Add($"--level takes a level number from 1 up, not \"{levelText}\".");
+        }
+        if (parsed.GetValue(size) is { } sizeText)
+        {
+            if (TryParseSize(sizeText, out var w, out var h)) options = options with { Width = w, Height = h };
+            else problems.Add($"--size takes WIDTHxHEIGHT between 320x240 and 7680x4320, not \"{sizeText}\".");
+        }
+        if (parsed.GetValue(windowed) && parsed.GetValue(fullscreen)) problems.Add("--windowed and --fullscreen cannot be used together.");
+        if (parsed.GetValue(fullscreen)) options = options with { Screen = ScreenMode.Fullscreen };
+        if (options.Headless && options.ScriptPath is null) problems.Add("--headless needs --script FILE: with no window there is nothing to play.");
+        if (options.ReportPath is not null && options.ScriptPath is null) problems.Add("--report goes with --script.");
+        if (options.ScriptPath is not null && !File.Exists(options.ScriptPath)) problems.Add($"the script {options.ScriptPath} does not exist.");
+        if (options.Scene is { Length: 0 }) problems.Add("--scene needs a scene name.");
+        if (options.DataDir is { Length: 0 }) problems.Add("--data-dir needs a folder.");
+
+        if (problems.Count > 0)
+        {
+            foreach (var p in problems) error.WriteLine($"stuntline: {p}");
+            return Usage(root, error);
+        }
+        return new Outcome(options, 0);
+    }
+
+    public static bool TryParseSize(string text, out int width, out int height)
+    {
+        width = height = 0;
+        var parts = text.ToLowerInvariant().Split('x');
+        return parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out width)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out height)
+            && width is >= 320 and <= 7680 && height is >= 240 and <= 4320;
+    }
+
+    private static Outcome Usage(RootCommand root, TextWriter error)
+    {
+        error.WriteLine();
+        root.Parse("--help").Invoke(new InvocationConfiguration { Output = error, Error = error });
+        return new Outcome(null, UsageError);
+    }
+}

@@ -1,0 +1,26 @@
+using Stuntline.Desktop.Cli;
+using Stuntline.Engine.Core;
+using Stuntline.Engine.Diagnostics;
+using Stuntline.Engine.Platform;
+using Stuntline.Engine.Storage;
+
+namespace Stuntline.Desktop;
+
+/// <summary>Makes the world a run plays in: the log, the saved settings and the link opener.</summary>
+public static class WorldFactory
+{
+    public static Runtime Create(LaunchOptions options, TextWriter console)
+    {
+        var log = new DebugLog(console);
+        log.AttachFile(Path.Combine(DataFolders.State(), "stuntline.log"));
+        var store = new JsonFileIntStore(options.DataDir ?? DataFolders.Config(), log);
+        return new Runtime(new RuntimeOptions
+        {
+            Seed = options.Seed,
+            Log = log,
+            Store = store,
+            // A scripted run must not open browser windows; it only records the links.
+            UrlOpener = options.Headless ? new RecordingUrlOpener() : new XdgUrlOpener(),
+        });
+    }
+}

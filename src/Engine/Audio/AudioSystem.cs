@@ -1,0 +1,34 @@
+namespace Stuntline.Engine.Audio;
+
+/// <summary>A sound asset: a name the desktop resolves to samples, and its length for timing headless playback.</summary>
+public sealed record AudioClip(string Name, float LengthSeconds);
+
+/// <summary>One recorded start of a sound.</summary>
+public readonly record struct SoundPlay(string Source, string Clip, float Pitch, float Volume, bool OneShot);
+
+/// <summary>The listener and the record of every sound started this run.</summary>
+public sealed class AudioSystem
+{
+    private readonly List<SoundPlay> _plays = new();
+    private readonly List<AudioSource> _sources = new();
+    private float _listenerVolume = 1f;
+
+    /// <summary>Global loudness of everything heard, 0 to 1.</summary>
+    public float ListenerVolume
+    {
+        get => _listenerVolume;
+        set => _listenerVolume = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+    }
+
+    public IReadOnlyList<SoundPlay> Plays => _plays;
+    public IReadOnlyList<AudioSource> Sources => _sources;
+
+    internal void Record(SoundPlay play) => _plays.Add(play);
+    internal void Track(AudioSource source) { if (!_sources.Contains(source)) _sources.Add(source); }
+    internal void Untrack(AudioSource source) => _sources.Remove(source);
+
+    internal void EndFrame(float realDelta)
+    {
+        foreach (var s in _sources) s.Advance(realDelta);
+    }
+}

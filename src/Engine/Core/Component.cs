@@ -1,0 +1,67 @@
+namespace Stuntline.Engine.Core;
+
+/// <summary>
+/// A piece of behaviour or state attached to a scene object. The runtime calls the hooks below;
+/// <see cref="Runtime"/> documents when within a frame each one runs.
+/// </summary>
+public abstract class Component
+{
+    private bool _enabled = true;
+
+    public SceneObject Object { get; internal set; } = null!;
+    public Transform Transform => Object.Transform;
+    public Runtime Runtime => Object.Runtime ?? throw new InvalidOperationException($"'{Object.Name}' is a template, not part of a running world.");
+
+    /// <summary>The component's own switch; it runs only while this is on and its object is active in the hierarchy.</summary>
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            Object?.Runtime?.Lifecycle.Refresh(this);
+        }
+    }
+
+    /// <summary>True while the runtime is calling this component's hooks.</summary>
+    public bool IsRunning { get; internal set; }
+    public bool IsCreated { get; internal set; }
+    public bool IsStarted { get; internal set; }
+    public bool IsDestroyed { get; internal set; }
+
+    /// <summary>Its order of creation in the world; look-ups and hook calls follow it.</summary>
+    public long Sequence { get; internal set; }
+
+    internal bool PendingRefresh { get; set; }
+    internal bool InStartQueue { get; set; }
+
+    /// <summary>Once, the first time the object is active in the hierarchy (after the content has set its fields).</summary>
+    protected internal virtual void OnCreated() { }
+    /// <summary>Once, before the first physics step or frame in which the component runs.</summary>
+    protected internal virtual void OnStarted() { }
+    protected internal virtual void OnEnabled() { }
+    protected internal virtual void OnDisabled() { }
+    /// <summary>Once per fixed physics step, before the physics world advances.</summary>
+    protected internal virtual void OnPhysicsStep() { }
+    /// <summary>Once per frame.</summary>
+    protected internal virtual void OnFrame() { }
+    /// <summary>Once per frame after every component's <see cref="OnFrame"/> and the routines; cameras move here.</summary>
+    protected internal virtual void OnLateFrame() { }
+    protected internal virtual void OnDestroyed() { }
+
+    /// <summary>Called on a fresh copy made from a template, before it is created: drop handles that must not be shared.</summary>
+    protected internal virtual void OnCopied() { }
+
+    public T? Get<T>() where T : class => Object.Get<T>();
+
+    /// <summary>Starts a timed routine owned by this component; it runs its first stretch at once.</summary>
+    public Routine StartRoutine(IEnumerator<Wait> steps) => Runtime.Routines.Start(this, steps);
+
+    public void StopRoutine(Routine routine) => Runtime.Routines.Stop(routine);
+
+    /// <summary>Calls this component's parameterless operation <paramref name="methodName"/> after <paramref name="delaySeconds"/> of game time.</summary>
+    public void CallLater(string methodName, float delaySeconds) => Runtime.Routines.CallLater(this, methodName, delaySeconds);
+
+    public override string ToString() => $"{GetType().Name} on '{Object?.Name}'";
+}

@@ -1,0 +1,189 @@
+namespace Stuntline.Engine.Core;
+
+/// <summary>
+/// Keeps every live object and component in creation order and turns changes of the active and enabled
+/// flags into the created / enabled / disabled / destroyed hooks. Inside a batch (a scene build or a
+/// template copy) those hooks wait until the batch ends, so content can finish wiring fields first.
+/// </summary>
+public sealed class Lifecycle
+{
+    private readonly Runtime _runtime;
+    private readonly List<SceneObject> _objects = new();
+    private readonly List<Component> _components = new();
+    private readonly List<Component> _pending = new();
+    private readonly Queue<Component> _startQueue = new();
+    private int _batchDepth;
+    private long _nextSequence;
+    private bool _needsCompaction;
+
+    internal Lifecycle(Runtime runtime) => _runtime = runtime;
+
+    /// <summary>Live objects, oldest first (destroyed ones are skipped by every look-up).</summary>
+    public IReadOnlyList<SceneObject> Objects => _objects;
+    internal List<Component> Components => _components;
+
+    public int ComponentCount => _components.Count;
+
+    internal void RegisterObject(SceneObject obj)
+    {
+        obj.Sequence = _nextSequence++;
+        _objects.Add(obj);
+    }
+
+    internal void Register(Component component)
+    {
+        component.Sequence = _nextSequence++;
+        _components.Add(component);
+        Refresh(component);
+    }
+
+    /// <summary>Holds back lifecycle hooks until the matching <see cref="EndBatch"/>.</summary>
+    public void BeginBatch() => _batchDepth++;
+
+    public void EndBatch()
+    {
+        if (_batchDepth == 0) throw new InvalidOperationException("EndBatch without BeginBatch.");
+        if (--_batchDepth > 0) return;
+        // Hooks may add more pending components; handle those in the same pass, in order.
+        for (int i = 0; i < _pending.Count; i++)
+        {
+            var c = _pending[i];
+            c.PendingRefresh = false;
+            Apply(c);
+        }
+        _pending.Clear();
+    }
+
+    internal void RefreshSubtree(SceneObject root)
+    {
+        foreach (var c in root.Components) Refresh(c);
+        var children = root.Transform.Children;
+        for (int i = 0; i < children.Count; i++) RefreshSubtree(children[i].Owner);
+    }
+
+    internal void Refresh(Component c)
+    {
+        if (_batchDepth > 0)
+        {
+            if (!c.PendingRefresh)
+            {
+                c.PendingRefresh = true;
+                _pending.Add(c);
+            }
+            return;
+        }
+        Apply(c);
+    }
+
+    private void Apply(Component c)
+    {
+        if (c.IsDestroyed) return;
+        var obj = c.Object;
+        bool live = obj.ActiveInHierarchy;
+        if (live && !c.IsCreated)
+        {
+            c.IsCreated = true;
+            Guard(c, "its creation", c.OnCreated);
+            if (c.IsDestroyed) return;
+            live = obj.ActiveInHierarchy;
+        }
+        bool run = live && c.Enabled && c.IsCreated;
+        if (run == c.IsRunning)
+        {
+            if (!live) _runtime.Routines.StopOwnedBy(c);
+            return;
+        }
+        c.IsRunning = run;
+        if (run)
+        {
+            Guard(c, "being enabled", c.OnEnabled);
+            if (c.IsRunning && !c.IsStarted && !c.InStartQueue)
+            {
+                c.InStartQueue = true;
+                _startQueue.Enqueue(c);
+            }
+        }
+        else
+        {
+            Guard(c, "being disabled", c.OnDisabled);
+            if (!obj.ActiveInHierarchy) _runtime.Routines.StopOwnedBy(c);
+        }
+    }
+
+    /// <summary>Starts every component that is due, including ones made by other starts.</summary>
+    internal void FlushStarts()
+    {
+        while (_startQueue.Count > 0)
+        {
+            var c = _startQueue.Dequeue();
+            c.InStartQueue = false;
+            if (c.IsStarted || !c.IsRunning || c.IsDestroyed) continue;
+            c.IsStarted = true;
+            Guard(c, "its start", c.OnStarted);
+        }
+    }
+
+    internal void DestroyObject(SceneObject obj)
+    {
+        if (obj.IsDestroyed) return;
+        var parent = obj.Transform.Parent;
+        DestroyRecursive(obj);
+        if (parent is not null)
+        {
+            parent.RemoveChildForDestroy(obj.Transform);
+            obj.Transform.ClearParentForDestroy();
+        }
+    }
+
+    private void DestroyRecursive(SceneObject obj)
+    {
+        // Children go first so that a parent's hooks still see a consistent tree above them.
+        var children = obj.Transform.Children;
+        for (int i = children.Count - 1; i >= 0; i--) DestroyRecursive(children[i].Owner);
+        for (int i = obj.Components.Count - 1; i >= 0; i--) DestroyComponentCore(obj.Components[i], dropFromObject: false);
+        obj.IsDestroyed = true;
+        _runtime.Routines.CancelObject(obj);
+        _needsCompaction = true;
+    }
+
+    internal void DestroyComponent(Component c)
+    {
+        DestroyComponentCore(c, dropFromObject: true);
+    }
+
+    private void DestroyComponentCore(Component c, bool dropFromObject)
+    {
+        if (c.IsDestroyed) return;
+        if (c.IsRunning)
+        {
+            c.IsRunning = false;
+            Guard(c, "being disabled", c.OnDisabled);
+        }
+        _runtime.Routines.StopOwnedBy(c);
+        c.IsDestroyed = true;
+        if (c.IsCreated) Guard(c, "being destroyed", c.OnDestroyed);
+        if (dropFromObject) c.Object.DropComponent(c);
+        _needsCompaction = true;
+    }
+
+    /// <summary>Drops destroyed entries from the registries; called once a frame, outside any iteration.</summary>
+    internal void Compact()
+    {
+        if (!_needsCompaction) return;
+        _needsCompaction = false;
+        _objects.RemoveAll(static o => o.IsDestroyed);
+        _components.RemoveAll(static c => c.IsDestroyed);
+    }
+
+    private void Guard(Component c, string stage, Action hook)
+    {
+        try
+        {
+            hook();
+        }
+        catch (Exception ex)
+        {
+            _runtime.ReportHookFailure(c, stage, ex);
+        }
+    }
+}

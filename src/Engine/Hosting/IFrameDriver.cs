@@ -1,0 +1,15 @@
+namespace Stuntline.Engine.Hosting;
+
+/// <summary>Something that advances the world one frame at a time: the headless host or the window.</summary>
+public interface IFrameDriver
+{
+    Core.Runtime Runtime { get; }
+    /// <summary>The length of one frame in real seconds as the script counts them.</summary>
+    float FrameSeconds { get; }
+    /// <summary>Work to do just before each frame (script input, the autopilot).</summary>
+    event Action? BeforeFrame;
+    void RunFrame();
+    /// <summary>False when there is nothing to take a picture of.</summary>
+    bool CanScreenshot { get; }
+    void SaveScreenshot(string path);
+}

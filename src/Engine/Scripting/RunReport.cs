@@ -1,0 +1,101 @@
+using System.Numerics;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Stuntline.Engine.Core;
+using Stuntline.Engine.Ui;
+
+namespace Stuntline.Engine.Scripting;
+
+/// <summary>Adds the game's own parts to a report snapshot (its class-level state, the bike, the ad calls).</summary>
+public interface IReportContributor
+{
+    void Contribute(JsonObject snapshot, Runtime runtime);
+}
+
+/// <summary>The snapshots a scripted run collects, written as one JSON document <c>{"snapshots": [...]}</c>.</summary>
+public sealed class RunReport
+{
+    private readonly List<JsonObject> _snapshots = new();
+    private readonly List<IReportContributor> _contributors = new();
+
+    public IReadOnlyList<JsonObject> Snapshots => _snapshots;
+
+    public void AddContributor(IReportContributor contributor) => _contributors.Add(contributor);
+
+    public JsonObject Capture(string label, Runtime runtime)
+    {
+        var snap = new JsonObject
+        {
+            ["label"] = label,
+            ["frame"] = runtime.Clock.FrameCount,
+            ["realTime"] = Math.Round(runtime.Clock.RealTime, 6),
+            ["scene"] = runtime.Scenes.ActiveSceneName,
+            ["timeScale"] = runtime.Clock.TimeScale,
+            ["listenerVolume"] = runtime.Audio.ListenerVolume,
+            ["prefs"] = Prefs(runtime),
+            ["statics"] = new JsonObject(),
+            ["ui"] = UiNames(runtime),
+            ["texts"] = Texts(runtime),
+            ["bike"] = null,
+            ["camera"] = CameraState(runtime),
+            ["warnings"] = new JsonArray(runtime.Log.Warnings.Select(w => (JsonNode?)JsonValue.Create(w)).ToArray()),
+            ["ads"] = new JsonArray(),
+            ["sounds"] = Sounds(runtime),
+        };
+        foreach (var c in _contributors) c.Contribute(snap, runtime);
+        _snapshots.Add(snap);
+        return snap;
+    }
+
+    public string ToJson()
+    {
+        var doc = new JsonObject { ["snapshots"] = new JsonArray(_snapshots.Select(s => (JsonNode?)s.DeepClone()).ToArray()) };
+        return doc.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
+    }
+
+    public static JsonArray Vector(Vector3 v) => new(Round(v.X), Round(v.Y), Round(v.Z));
+
+    public static double Round(float f) => float.IsFinite(f) ? Math.Round(f, 5) : 0;
+
+    private static JsonObject Prefs(Runtime runtime)
+    {
+        var prefs = new JsonObject();
+        foreach (var (key, value) in runtime.Store.Snapshot()) prefs[key] = value;
+        return prefs;
+    }
+
+    private static JsonArray UiNames(Runtime runtime)
+    {
+        var names = new JsonArray();
+        foreach (var obj in UiTraversal.VisibleInDrawOrder(runtime)) names.Add(obj.Name);
+        return names;
+    }
+
+    private static JsonObject Texts(Runtime runtime)
+    {
+        var texts = new JsonObject();
+        foreach (var obj in UiTraversal.VisibleInDrawOrder(runtime))
+            if (obj.Get<UiText>() is { IsRunning: true } t && !texts.ContainsKey(obj.Name)) texts[obj.Name] = t.Text;
+        return texts;
+    }
+
+    private static JsonNode? CameraState(Runtime runtime)
+    {
+        var cam = runtime.MainCamera;
+        if (cam is null) return null;
+        return new JsonObject
+        {
+            ["position"] = Vector(cam.Transform.Position),
+            ["eulerAngles"] = Vector(cam.Transform.EulerAngles),
+            ["fieldOfView"] = Round(cam.FieldOfView),
+        };
+    }
+
+    private static JsonArray Sounds(Runtime runtime)
+    {
+        var list = new JsonArray();
+        foreach (var p in runtime.Audio.Plays)
+            list.Add(new JsonObject { ["source"] = p.Source, ["clip"] = p.Clip, ["pitch"] = Round(p.Pitch), ["volume"] = Round(p.Volume) });
+        return list;
+    }
+}

@@ -1,0 +1,20 @@
+using Stuntline.Engine.Core;
+
+/// <summary>The build list: which scene has which index and what builds it.</summary>
+public static class GameScenes
+{
+    public const string Boot = "Boot";
+    public const string MainMenu = "MainMenu";
+    public const string Game = "Game";
+
+    public const int BootIndex = 0;
+    public const int MainMenuIndex = 1;
+    public const int GameIndex = 2;
+
+    public static void Register(Runtime runtime)
+    {
+        runtime.Scenes.Register(BootIndex, Boot, BootScene.Build);
+        runtime.Scenes.Register(MainMenuIndex, MainMenu, MainMenuScene.Build);
+        runtime.Scenes.Register(GameIndex, Game, GameScene.Build);
+    }
+}

@@ -1,0 +1,21 @@
+using Stuntline.Engine.Core;
+
+/// <summary>Puts a fresh world where the command line asked: the scenes registered, the level chosen, the first scene built.</summary>
+public static class GameStartup
+{
+    /// <summary>Returns null on success, or a sentence saying what was wrong with the request.</summary>
+    public static string? Start(Runtime runtime, string? sceneName, int? level)
+    {
+        if (runtime.Scenes.Entries.Count == 0) GameScenes.Register(runtime);
+        if (sceneName is not null && runtime.Scenes.Find(sceneName) is null)
+            return $"there is no scene named \"{sceneName}\"; the scenes are {string.Join(", ", runtime.Scenes.Entries.OrderBy(e => e.Index).Select(e => e.Name))}.";
+        if (level is { } n)
+        {
+            if (n < 1) return $"level {n} does not exist; levels count from 1.";
+            runtime.Store.Write(SavedKeys.Levels, n - 1);
+        }
+        if (sceneName is null) runtime.Scenes.LoadNow(GameScenes.BootIndex);
+        else runtime.Scenes.LoadNow(sceneName);
+        return null;
+    }
+}

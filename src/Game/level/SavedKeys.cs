@@ -1,0 +1,14 @@
+/// <summary>The names of the saved settings, written here once.</summary>
+public static class SavedKeys
+{
+    /// <summary>Zero-based index of the level chosen for play.</summary>
+    public const string Levels = "Levels";
+    /// <summary>Zero-based index of the furthest unlocked level.</summary>
+    public const string LevelsUnlocked = "LevelsUnlocked";
+    /// <summary>1 sound on, 0 sound off.</summary>
+    public const string SoundSettings = "SoundSettings";
+    /// <summary>The chosen camera view, 1 to 3.</summary>
+    public const string ChangeCamera = "ChangeCamera";
+
+    public static readonly IReadOnlyList<string> All = new[] { Levels, LevelsUnlocked, SoundSettings, ChangeCamera };
+}
