@@ -12,7 +12,7 @@ public sealed class ScriptCommands
 
     /// <summary>A verb whose subsystem does not exist yet: it parses, and fails clearly when run.</summary>
     public void AddPlaceholder(string verb, string usage, string subsystem) =>
-        Add(new ScriptCommand(verb, usage, (_, _) => throw new ScriptFailure($"'{verb}' is not available yet: {subsystem} does not exist in this build.")));
+        Add(new ScriptCommand(verb, usage, (_, _) => throw new ScriptFailure($"'{verb}' is not available yet: this build has no {subsystem}.")));
 
     public bool TryGet(string verb, out ScriptCommand command) => _commands.TryGetValue(verb, out command!);
 

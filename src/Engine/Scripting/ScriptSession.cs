@@ -144,11 +144,11 @@ public sealed class ScriptSession
             }
         }, l => l.ExpectArgs(1, 1, "screenshot FILE")));
 
-        Commands.AddPlaceholder("hold", "hold accelerate|brake|jump|back|front", "the riding controls");
-        Commands.AddPlaceholder("release", "release accelerate|brake|jump|back|front", "the riding controls");
-        Commands.AddPlaceholder("ads", "ads NETWORK FORMAT fill|nofill|failshow", "the stand-in ad networks");
-        Commands.AddPlaceholder("ad", "ad close|watch|skip", "the stand-in ad networks");
-        Commands.AddPlaceholder("consent", "consent obtained|required|notrequired|undetermined", "the stand-in consent service");
-        Commands.AddPlaceholder("autopilot", "autopilot on|off", "the autopilot");
+        Commands.AddPlaceholder("hold", "hold accelerate|brake|jump|back|front", "riding controls");
+        Commands.AddPlaceholder("release", "release accelerate|brake|jump|back|front", "riding controls");
+        Commands.AddPlaceholder("ads", "ads NETWORK FORMAT fill|nofill|failshow", "stand-in ad networks");
+        Commands.AddPlaceholder("ad", "ad close|watch|skip", "stand-in ad networks");
+        Commands.AddPlaceholder("consent", "consent obtained|required|notrequired|undetermined", "stand-in consent service");
+        Commands.AddPlaceholder("autopilot", "autopilot on|off", "autopilot");
     }
 }

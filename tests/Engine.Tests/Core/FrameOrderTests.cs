@@ -1,0 +1,94 @@
+using Stuntline.Engine;
+using Stuntline.Engine.Core;
+
+public class FrameOrderTests
+{
+    private sealed class JournalSystem(List<string> journal) : IStepSystem
+    {
+        public void Step(float dt) => journal.Add("world.step");
+    }
+
+    private sealed class Sequencer : Probe
+    {
+        protected internal override void OnStarted()
+        {
+            base.OnStarted();
+            StartRoutine(EveryFrame());
+            StartRoutine(EveryStep());
+            StartRoutine(AtFrameEnd());
+        }
+
+        private IEnumerator<Wait> EveryFrame()
+        {
+            while (true) { yield return Wait.NextFrame; Journal.Add("routine.frame"); }
+        }
+
+        private IEnumerator<Wait> EveryStep()
+        {
+            while (true) { yield return Wait.NextPhysicsStep; Journal.Add("routine.step"); }
+        }
+
+        private IEnumerator<Wait> AtFrameEnd()
+        {
+            while (true) { yield return Wait.EndOfFrame; Journal.Add("routine.end"); }
+        }
+    }
+
+    [Fact]
+    public void OneFrameRunsItsPassesInTheDocumentedOrder()
+    {
+        var world = new TestWorld();
+        var journal = new List<string>();
+        world.Runtime.AddStepSystem(new JournalSystem(journal));
+        world.AddScene("A", r => r.CreateObject("a").Add<Sequencer>(p => { p.Label = "a"; p.Journal = journal; }));
+        world.AddScene("B", r => r.CreateObject("b").Add<Probe>(p => { p.Label = "b"; p.Journal = journal; }));
+        world.Runtime.Scenes.LoadNow("A");
+        world.Frames(1);
+        journal.Clear();
+
+        // A 0.04 s frame owes two physics steps.
+        world.Runtime.MainThread.Post(() => journal.Add("posted"));
+        world.Runtime.Scenes.Load("B");
+        world.Runtime.RunFrame(0.04f);
+
+        Assert.Equal(new[]
+        {
+            "a.step", "world.step", "routine.step",
+            "a.step", "world.step", "routine.step",
+            "a.frame", "routine.frame",
+            "a.late",
+            "routine.end",
+            "posted",
+            "a.disabled", "a.destroyed",
+            "b.created", "b.enabled",
+        }, journal);
+    }
+
+    [Fact]
+    public void PhysicsStepsFollowScaledTimeAndStopAtTimeScaleZero()
+    {
+        var world = new TestWorld();
+        world.Frames(60);
+        Assert.Equal(50, world.Runtime.Clock.PhysicsStepCount);
+
+        world.Runtime.Clock.TimeScale = 0.5f;
+        world.Frames(60);
+        Assert.Equal(75, world.Runtime.Clock.PhysicsStepCount);
+
+        world.Runtime.Clock.TimeScale = 0f;
+        world.Frames(60);
+        Assert.Equal(75, world.Runtime.Clock.PhysicsStepCount);
+        Assert.Equal(1.5, world.Runtime.Clock.Time, 4);
+        Assert.Equal(3.0, world.Runtime.Clock.RealTime, 4);
+    }
+
+    [Fact]
+    public void ASlowFrameIsCappedSoItCannotSnowball()
+    {
+        var world = new TestWorld();
+        world.Runtime.RunFrame(2f);
+        Assert.Equal(Clock.MaxStepsPerFrame, world.Runtime.Clock.PhysicsStepCount);
+        world.Runtime.RunFrame(1f / 60f);
+        Assert.Equal(Clock.MaxStepsPerFrame, world.Runtime.Clock.PhysicsStepCount);
+    }
+}
