@@ -40,6 +40,7 @@ public sealed class Runtime
     private static Runtime? _current;
     private readonly List<IStepSystem> _stepSystems = new();
     private readonly bool _rethrow;
+    private readonly Action<Exception> _reportPostedFailure;
 
     public Runtime(RuntimeOptions? options = null)
     {
@@ -56,6 +57,7 @@ public sealed class Runtime
         Audio = new AudioSystem();
         App = new AppServices(Log, options.UrlOpener ?? new RecordingUrlOpener());
         MainThread = new MainThreadQueue(Environment.CurrentManagedThreadId);
+        _reportPostedFailure = ex => ReportHookFailure(null, "work posted to the main thread", ex);
         _current = this;
     }
 
@@ -226,7 +228,7 @@ public sealed class Runtime
         }
 
         Routines.Resume(WaitKind.EndOfFrame);
-        MainThread.Drain(ex => ReportHookFailure(null, "work posted to the main thread", ex));
+        MainThread.Drain(_reportPostedFailure);
         Scenes.ApplyPendingLoad();
         Lifecycle.Compact();
         Audio.EndFrame(Clock.UnscaledDelta);

@@ -1,0 +1,93 @@
+using System.Text.Json.Nodes;
+
+public sealed class CommandLineTests : IDisposable
+{
+    private readonly StuntlineProcess _app = new();
+
+    public void Dispose() => _app.Dispose();
+
+    [Fact]
+    public void HelpListsEveryOptionAndVersionPrintsOne()
+    {
+        var help = _app.Run("--help");
+        Assert.Equal(0, help.ExitCode);
+        foreach (var option in new[] { "--headless", "--script", "--report", "--data-dir", "--seed", "--scene", "--level", "--windowed", "--fullscreen", "--size", "--version" })
+            Assert.Contains(option, help.Stdout);
+
+        var version = _app.Run("--version");
+        Assert.Equal(0, version.ExitCode);
+        Assert.Matches(@"^\d+\.\d+\.\d+", version.Stdout.Trim());
+    }
+
+    [Theory]
+    [InlineData(new[] { "--bogus" }, "--bogus")]
+    [InlineData(new[] { "--headless" }, "--headless needs --script")]
+    [InlineData(new[] { "--seed", "abc", "--headless", "--script", "x" }, "--seed takes a whole number")]
+    [InlineData(new[] { "--size", "12x", "--headless", "--script", "x" }, "--size takes WIDTHxHEIGHT")]
+    [InlineData(new[] { "--level", "0", "--headless", "--script", "x" }, "--level takes a level number")]
+    [InlineData(new[] { "--headless", "--script", "/no/such/script.txt" }, "does not exist")]
+    [InlineData(new[] { "--windowed", "--fullscreen" }, "cannot be used together")]
+    public void AMistakeOnTheCommandLinePrintsTheUsageAndExitsTwo(string[] args, string expected)
+    {
+        var result = _app.Run(args);
+        Assert.Equal(2, result.ExitCode);
+        Assert.Contains(expected, result.Stderr);
+        Assert.Contains("Usage:", result.Stderr);
+    }
+
+    [Fact]
+    public void AScriptedRunWritesAReportWithEveryField()
+    {
+        var script = _app.WriteScript("wait 1", "report one second in");
+        var report = Path.Combine(_app.Folder, "out", "r.json");
+        var result = _app.Run("--headless", "--script", script, "--report", report, "--data-dir", _app.DataDir, "--seed", "3");
+        Assert.True(result.ExitCode == 0, result.Stderr);
+
+        var snap = JsonNode.Parse(File.ReadAllText(report))!["snapshots"]![0]!;
+        Assert.Equal("one second in", (string?)snap["label"]);
+        Assert.Equal(60, (int)snap["frame"]!);
+        Assert.Equal(1.0, (double)snap["realTime"]!, 3);
+        Assert.Equal("Boot", (string?)snap["scene"]);
+        foreach (var field in new[] { "timeScale", "listenerVolume", "prefs", "statics", "ui", "texts", "bike", "camera", "warnings", "ads", "sounds" })
+            Assert.True(snap.AsObject().ContainsKey(field), $"the report has no {field}");
+        Assert.True(File.Exists(Path.Combine(_app.StateDir, "stuntline", "stuntline.log")));
+    }
+
+    [Fact]
+    public void AFailingLineExitsOneWithItsNumberAndStillWritesTheReport()
+    {
+        var script = _app.WriteScript("report before", "", "waitfor NoSuchThing 0.2", "report never");
+        var report = Path.Combine(_app.Folder, "r.json");
+        var result = _app.Run("--headless", "--script", script, "--report", report, "--data-dir", _app.DataDir);
+        Assert.Equal(1, result.ExitCode);
+        Assert.Contains("line 3", result.Stderr);
+        Assert.Contains("NoSuchThing", result.Stderr);
+        Assert.Single(JsonNode.Parse(File.ReadAllText(report))!["snapshots"]!.AsArray());
+    }
+
+    [Fact]
+    public void AMalformedScriptIsRefusedBeforeAnythingRuns()
+    {
+        var script = _app.WriteScript("wait 1", "fly away");
+        var result = _app.Run("--headless", "--script", script, "--data-dir", _app.DataDir);
+        Assert.Equal(1, result.ExitCode);
+        Assert.Contains("line 2: unknown command 'fly'", result.Stderr);
+        Assert.False(Directory.Exists(_app.DataDir));
+    }
+
+    [Fact]
+    public void LevelAndSceneStartTheRequestedSceneWithTheLevelStored()
+    {
+        var script = _app.WriteScript("report");
+        var report = Path.Combine(_app.Folder, "r.json");
+        var result = _app.Run("--headless", "--script", script, "--report", report, "--data-dir", _app.DataDir, "--scene", "Game", "--level", "4");
+        Assert.True(result.ExitCode == 0, result.Stderr);
+        var snap = JsonNode.Parse(File.ReadAllText(report))!["snapshots"]![0]!;
+        Assert.Equal("Game", (string?)snap["scene"]);
+        Assert.Equal(3, (int)snap["prefs"]!["Levels"]!);
+
+        var unknown = _app.Run("--headless", "--script", script, "--data-dir", _app.DataDir, "--scene", "Moon");
+        Assert.Equal(2, unknown.ExitCode);
+        Assert.Contains("no scene named \"Moon\"", unknown.Stderr);
+    }
+}
