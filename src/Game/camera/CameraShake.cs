@@ -1,0 +1,31 @@
+using System.Numerics;
+using Stuntline.Engine.Core;
+
+/// <summary>Shakes its own object around the local position it had when switched on, while <see cref="shakeDuration"/> lasts.</summary>
+public sealed class CameraShake : Component
+{
+    public float shakeDuration;
+    public float shakeAmount = 0.7f;
+    public float decreaseFactor = 1f;
+
+    private Transform? camTransform;
+    private Vector3 originalPos;
+
+    protected override void OnCreated()
+    {
+        camTransform ??= Transform;
+    }
+
+    protected override void OnEnabled()
+    {
+        if (camTransform is not null) originalPos = camTransform.LocalPosition;
+    }
+
+    protected override void OnFrame()
+    {
+        if (Runtime.Clock.TimeScale < 1f) return;
+        if (shakeDuration <= 0f || camTransform is null) return;
+        camTransform.LocalPosition = originalPos + Runtime.Random.InsideUnitSphere() * shakeAmount;
+        shakeDuration -= Runtime.Clock.DeltaTime * decreaseFactor;
+    }
+}

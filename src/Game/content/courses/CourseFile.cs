@@ -1,0 +1,247 @@
+using System.Numerics;
+using System.Text.Json;
+
+/// <summary>
+/// Reads a course file: JSON with the ground as a run of track pieces laid left to right from the start,
+/// and the objects placed along it. Anything wrong is refused with the file, the piece and the field.
+/// </summary>
+public static class CourseFile
+{
+    private static readonly string[] PieceKinds = { "flat", "ramp", "kicker", "gap", "stairs", "tabletop", "drop" };
+    private static readonly string[] ObjectKinds = { "checkpoint", "finish", "bomb", "block", "gravity", "transparent", "fan", "prop" };
+    private static readonly string[] PropKinds = { "tree", "rock", "flag", "cone", "lamp", "crate", "cactus", "pine", "buoy", "tower" };
+    private static readonly string[] HintActions = { "jump", "back", "front", "brake", "coast", "full" };
+
+    public static CourseDefinition Load(string path, int levelIndex)
+    {
+        var name = Path.GetFileName(path);
+        string json;
+        try
+        {
+            json = File.ReadAllText(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new CourseFileException(name, "", $"cannot be read: {ex.Message}");
+        }
+        return Parse(json, name, levelIndex);
+    }
+
+    public static CourseDefinition Parse(string json, string fileName, int levelIndex)
+    {
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        }
+        catch (JsonException ex)
+        {
+            throw new CourseFileException(fileName, "", $"is not valid JSON ({ex.Message})");
+        }
+        using (doc)
+        {
+            var root = new JsonFields(doc.RootElement, fileName, "");
+            string title = root.Text("name");
+            string theme = root.Choice("theme", CourseRules.Themes.ToArray(), CourseRules.ThemeForLevel(levelIndex));
+            float par = root.Number("par", 0, 3600, 0);
+            float miniMap = root.Number("miniMapScale", 0, 1000, 0);
+            var ground = LayGround(root.List("track", required: true).ToArray(), fileName);
+            var objects = root.List("objects", required: true).Select((e, i) => ReadObject(e, i, fileName, ground)).ToList();
+            var hints = root.List("hints", required: false).Select((e, i) => ReadHint(e, i, fileName)).ToList();
+            root.RefuseUnknown();
+
+            var course = new CourseDefinition(fileName, title, theme, par, miniMap, ground, objects, hints);
+            CheckPlacement(course, fileName, levelIndex);
+            return course;
+        }
+    }
+
+    private static List<GroundSegment> LayGround(JsonElement[] pieces, string file)
+    {
+        if (pieces.Length == 0) throw new CourseFileException(file, "", "\"track\" has no pieces");
+        var segments = new List<GroundSegment>();
+        var points = new List<Vector2> { new(0, CourseRules.GroundY) };
+        var cursor = points[0];
+
+        for (int i = 0; i < pieces.Length; i++)
+        {
+            var kindProbe = new JsonFields(pieces[i], file, $"track[{i}]");
+            string kind = kindProbe.Choice("piece", PieceKinds);
+            var f = new JsonFields(pieces[i], file, $"track[{i}] ({kind})");
+            f.Text("piece");
+            if (i == 0 && kind != "flat") throw f.Fail("piece", $"must be \"flat\": the course starts on {CourseRules.StartFlatLength} m of flat ground");
+            switch (kind)
+            {
+                case "flat":
+                {
+                    float length = f.Number("length", 1, 500);
+                    if (i == 0 && length < CourseRules.StartFlatLength) throw f.Fail("length", $"must be at least {CourseRules.StartFlatLength} for the start");
+                    Add(new Vector2(cursor.X + length, cursor.Y));
+                    break;
+                }
+                case "ramp":
+                {
+                    float length = f.Number("length", 1, 200);
+                    float rise = f.Number("rise", -50, 50);
+                    if (MathF.Abs(rise) > length * 1.2f) throw f.Fail("rise", "is too steep for its length (at most 1.2 × length)");
+                    Add(new Vector2(cursor.X + length, cursor.Y + rise));
+                    break;
+                }
+                case "kicker":
+                {
+                    // A lip that curves up: gentle at its foot, steep at its edge.
+                    float length = f.Number("length", 0.5f, 20);
+                    float rise = f.Number("rise", 0.1f, 10);
+                    var start = cursor;
+                    for (int s = 1; s <= 6; s++)
+                    {
+                        float t = s / 6f;
+                        Add(new Vector2(start.X + length * t, start.Y + rise * t * t));
+                    }
+                    break;
+                }
+                case "gap":
+                {
+                    float length = f.Number("length", 0.5f, 60);
+                    float rise = f.Number("rise", -30, 30, 0);
+                    EndSegment();
+                    cursor = new Vector2(cursor.X + length, cursor.Y + rise);
+                    points.Add(cursor);
+                    break;
+                }
+                case "stairs":
+                {
+                    int steps = f.Integer("steps", 1, 40);
+                    float stepLength = f.Number("stepLength", 0.5f, 20);
+                    float stepRise = f.Number("stepRise", -2, 2);
+                    for (int s = 0; s < steps; s++)
+                    {
+                        Add(new Vector2(cursor.X, cursor.Y + stepRise));
+                        Add(new Vector2(cursor.X + stepLength, cursor.Y));
+                    }
+                    break;
+                }
+                case "tabletop":
+                {
+                    float up = f.Number("upLength", 1, 50);
+                    float top = f.Number("topLength", 0.5f, 100);
+                    float down = f.Number("downLength", 1, 50);
+                    float height = f.Number("height", 0.2f, 20);
+                    Add(new Vector2(cursor.X + up, cursor.Y + height));
+                    Add(new Vector2(cursor.X + top, cursor.Y));
+                    Add(new Vector2(cursor.X + down, cursor.Y - height));
+                    break;
+                }
+                case "drop":
+                {
+                    float depth = f.Number("depth", 0.1f, 20);
+                    Add(new Vector2(cursor.X, cursor.Y - depth));
+                    break;
+                }
+            }
+            f.RefuseUnknown();
+        }
+        EndSegment();
+        return segments;
+
+        void Add(Vector2 p)
+        {
+            cursor = p;
+            points.Add(p);
+        }
+
+        void EndSegment()
+        {
+            if (points.Count >= 2) segments.Add(new GroundSegment(points.ToArray()));
+            points = new List<Vector2>();
+        }
+    }
+
+    private static CourseObject ReadObject(JsonElement element, int index, string file, List<GroundSegment> ground)
+    {
+        var probe = new JsonFields(element, file, $"objects[{index}]");
+        string kind = probe.Choice("type", ObjectKinds);
+        var f = new JsonFields(element, file, $"objects[{index}] ({kind})");
+        f.Text("type");
+        float end = ground[^1].EndX;
+        float x = f.Number("x", 0, end);
+        float? groundY = GroundProfile.HeightAt(ground, x);
+        float y;
+        if (f.Has("y")) y = f.Number("y", -100, 100);
+        else y = groundY ?? throw f.Fail("x", $"is over a gap ({x:0.##}); give the object a \"y\" or move it onto the ground");
+
+        CourseObject obj = kind switch
+        {
+            "checkpoint" => new CourseObject(CourseObjectKind.Checkpoint, x, y, 1, 4, CheckpointId: f.Integer("id", 0, 99)),
+            "finish" => new CourseObject(CourseObjectKind.Finish, x, y, 1, 5),
+            "bomb" => new CourseObject(CourseObjectKind.Bomb, x, y, 0.8f, 0.8f),
+            "block" => new CourseObject(CourseObjectKind.Block, x, y, f.Number("width", 0.3f, 20), f.Number("height", 0.2f, 10)),
+            "transparent" => new CourseObject(CourseObjectKind.Transparent, x, y, f.Number("width", 0.3f, 30), f.Number("height", 0.5f, 20)),
+            "fan" => new CourseObject(CourseObjectKind.Fan, x, y, f.Number("width", 0.5f, 20), f.Number("height", 0.5f, 20)),
+            "prop" => new CourseObject(CourseObjectKind.Prop, x, y, 1, 1, PropKind: f.Choice("kind", PropKinds), Depth: f.Number("z", -60, 60, 6)),
+            "gravity" => ReadGravity(f, x, y),
+            _ => throw f.Fail("type", "is not known"),
+        };
+        f.RefuseUnknown();
+        return obj;
+    }
+
+    private static CourseObject ReadGravity(JsonFields f, float x, float y)
+    {
+        float width = f.Number("width", 0.3f, 20);
+        float height = f.Number("height", 0.5f, 20, 3);
+        var drops = new List<DropBox>();
+        int i = 0;
+        foreach (var d in f.List("drops", required: true))
+        {
+            var df = f.Nested(d, $"{f.Where} drops[{i}]");
+            drops.Add(new DropBox(df.Number("x", -1000, 1000), df.Number("y", -100, 100), df.Number("width", 0.2f, 10, 1), df.Number("height", 0.2f, 10, 1)));
+            df.RefuseUnknown();
+            i++;
+        }
+        if (drops.Count == 0) throw f.Fail("drops", "must list at least one object to drop");
+        return new CourseObject(CourseObjectKind.Gravity, x, y, width, height, Drops: drops);
+    }
+
+    private static CourseHint ReadHint(JsonElement element, int index, string file)
+    {
+        var f = new JsonFields(element, file, $"hints[{index}]");
+        var hint = new CourseHint(f.Number("x", 0, 10000), f.Choice("action", HintActions), f.Number("seconds", 0, 10, 0));
+        f.RefuseUnknown();
+        return hint;
+    }
+
+    private static void CheckPlacement(CourseDefinition course, string file, int levelIndex)
+    {
+        var finishes = course.Objects.Where(o => o.Kind == CourseObjectKind.Finish).ToList();
+        if (finishes.Count != 1) throw new CourseFileException(file, "objects", $"must hold exactly one finish, not {finishes.Count}");
+
+        var checkpoints = course.Objects.Select((o, i) => (o, i)).Where(p => p.o.Kind == CourseObjectKind.Checkpoint).ToList();
+        for (int n = 0; n < checkpoints.Count; n++)
+        {
+            var (cp, i) = checkpoints[n];
+            string where = $"objects[{i}] (checkpoint)";
+            if (cp.CheckpointId != n)
+                throw new CourseFileException(file, where, $"\"id\" must be {n}: checkpoint ids count 0, 1, 2, … in riding order");
+            if (n > 0 && cp.X <= checkpoints[n - 1].o.X)
+                throw new CourseFileException(file, where, "\"x\" must lie beyond the previous checkpoint");
+            if (cp.X >= finishes[0].X)
+                throw new CourseFileException(file, where, "\"x\" must lie before the finish");
+
+            float respawn = CourseRules.RespawnHeightFor(levelIndex, n);
+            var below = GroundProfile.LowestBetween(course.Ground, cp.X - 1.2f, cp.X + 1.2f);
+            var top = GroundProfile.HeightAt(course.Ground, cp.X);
+            if (below is null || top is null)
+                throw new CourseFileException(file, where, "\"x\" must have ground under it, 1.2 m either side, for the respawn");
+            if (top > respawn - CourseRules.RespawnClearance || below < respawn - CourseRules.MaxRespawnDrop)
+                throw new CourseFileException(file, where,
+                    $"\"x\" needs ground between {respawn - CourseRules.MaxRespawnDrop:0.##} and {respawn - CourseRules.RespawnClearance:0.##} high for a respawn from {respawn:0.######}; it is {below:0.##} to {top:0.##}");
+            foreach (var o in course.Objects)
+                if (o.Kind is CourseObjectKind.Block or CourseObjectKind.Bomb && MathF.Abs(o.X - cp.X) < CourseRules.RespawnKeepClear)
+                    throw new CourseFileException(file, where, $"a {o.Kind.ToString().ToLowerInvariant()} at x {o.X:0.##} is too close to the respawn point");
+        }
+
+        if (finishes[0].X < CourseRules.StartX + 10)
+            throw new CourseFileException(file, "objects", "the finish must lie at least 10 m beyond the start");
+    }
+}

@@ -1,0 +1,37 @@
+using System.Numerics;
+
+/// <summary>Reads heights off a laid-out ground.</summary>
+public static class GroundProfile
+{
+    public static float? HeightAt(IReadOnlyList<GroundSegment> ground, float x)
+    {
+        float? best = null;
+        foreach (var segment in ground)
+        {
+            if (x < segment.StartX || x > segment.EndX) continue;
+            var pts = segment.Points;
+            for (int i = 0; i + 1 < pts.Count; i++)
+            {
+                var a = pts[i];
+                var b = pts[i + 1];
+                if (x < a.X || x > b.X) continue;
+                float y = b.X - a.X < 1e-5f ? MathF.Max(a.Y, b.Y) : a.Y + (b.Y - a.Y) * (x - a.X) / (b.X - a.X);
+                best = best is null ? y : MathF.Max(best.Value, y);
+            }
+        }
+        return best;
+    }
+
+    /// <summary>The lowest top of the ground between two points (for clearance checks); null if any of it is a gap.</summary>
+    public static float? LowestBetween(IReadOnlyList<GroundSegment> ground, float from, float to, float step = 0.25f)
+    {
+        float? lowest = null;
+        for (float x = from; x <= to + 1e-4f; x += step)
+        {
+            var h = HeightAt(ground, x);
+            if (h is null) return null;
+            lowest = lowest is null ? h : MathF.Min(lowest.Value, h.Value);
+        }
+        return lowest;
+    }
+}
