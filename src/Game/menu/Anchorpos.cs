@@ -1,0 +1,34 @@
+using System.Numerics;
+using Stuntline.Engine.Core;
+using Stuntline.Engine.Ui;
+
+/// <summary>On the strip of level buttons: when it first shows, slides the strip to the group of five that holds the furthest unlocked level.</summary>
+public sealed class Anchorpos : Component
+{
+    private readonly float y_Offset = 0f;
+    private readonly float x_Offset_betweentwogroup = 1750f;
+    private readonly float Start_xposotion = 4377.3f;
+
+    protected override void OnCreated() => LevelPanelPosition();
+
+    public void LevelPanelPosition()
+    {
+        int unlocked = Runtime.Store.Read(SavedKeys.LevelsUnlocked);
+        int group = GroupFor(unlocked);
+        var rect = Object.Get<UiRect>();
+        if (rect is null) return;
+        rect.AnchoredPosition = new Vector2(Start_xposotion - x_Offset_betweentwogroup * group, y_Offset);
+    }
+
+    /// <summary>The group boundaries lie on the unlocked index itself: 0–5 is group 0, 6–10 group 1, …, 26–30 group 5, beyond that group 0 again.</summary>
+    public static int GroupFor(int unlocked) => unlocked switch
+    {
+        <= 5 => 0,
+        <= 10 => 1,
+        <= 15 => 2,
+        <= 20 => 3,
+        <= 25 => 4,
+        <= 30 => 5,
+        _ => 0,
+    };
+}
