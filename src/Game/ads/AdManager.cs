@@ -82,36 +82,21 @@ public sealed class AdManager : Component
     public bool IsReadyRewardedVideo() => AnyAdapter(a => a.IsReadyRewardedVideo());
 
     /// <summary>Shows an app-open ad; <paramref name="callback"/> runs on the main thread when it closes, never if none was ready.</summary>
-    public void ShowAppOpenAd(Action? callback)
-    {
-        var adapter = FirstReady(waterfallAppOpen, a => a.IsReadyAppOpenAd());
-        if (adapter is null) Warn(InterstitialNotReady);
-        else adapter.ShowAppOpenAd(callback);
-    }
+    public void ShowAppOpenAd(Action? callback) =>
+        ShowFirstReady(waterfallAppOpen, a => a.IsReadyAppOpenAd(), InterstitialNotReady, a => a.ShowAppOpenAd(callback));
 
     /// <summary>Shows an interstitial; <paramref name="interstitialClosed"/> runs on the main thread when it closes, never if none was ready.</summary>
-    public void ShowInterstitial(Action? interstitialClosed)
-    {
-        var adapter = FirstReady(waterfallInterstitial, a => a.IsReadyInterstitial());
-        if (adapter is null) Warn(InterstitialNotReady);
-        else adapter.ShowInterstitial(interstitialClosed);
-    }
+    public void ShowInterstitial(Action? interstitialClosed) =>
+        ShowFirstReady(waterfallInterstitial, a => a.IsReadyInterstitial(), InterstitialNotReady, a => a.ShowInterstitial(interstitialClosed));
 
     /// <summary>Shows a rewarded video; <paramref name="rewardedVideoClosed"/> runs only once the reward is earned.</summary>
-    public void ShowRewardedVideo(RewardCallback? rewardedVideoClosed)
-    {
-        var adapter = FirstReady(waterfallRewarded, a => a.IsReadyRewardedVideo());
-        if (adapter is null) Warn(RewardedNotReady);
-        else adapter.ShowRewardedVideo(rewardedVideoClosed);
-    }
+    public void ShowRewardedVideo(RewardCallback? rewardedVideoClosed) =>
+        ShowFirstReady(waterfallRewarded, a => a.IsReadyRewardedVideo(), RewardedNotReady, a => a.ShowRewardedVideo(rewardedVideoClosed));
 
     /// <summary>Shows a rewarded video; <paramref name="rewardedVideoClosed"/> runs only once the reward is earned, and learns nothing of it.</summary>
-    public void ShowRewardedVideo(Action? rewardedVideoClosed)
-    {
-        var adapter = FirstReady(waterfallRewarded, a => a.IsReadyRewardedVideo());
-        if (adapter is null) Warn(RewardedNotReady);
-        else adapter.ShowRewardedVideo((_, _, _) => rewardedVideoClosed?.Invoke());
-    }
+    public void ShowRewardedVideo(Action? rewardedVideoClosed) =>
+        ShowFirstReady(waterfallRewarded, a => a.IsReadyRewardedVideo(), RewardedNotReady,
+            a => a.ShowRewardedVideo((_, _, _) => rewardedVideoClosed?.Invoke()));
 
     public void ShowBanner() =>
         bannerAdapter = SwitchBanner(bannerAdapter, waterfallBanner, a => a.IsReadyBanner(), a => a.ShowBanner(), a => a.HideBanner());
@@ -132,6 +117,14 @@ public sealed class AdManager : Component
         if (picked is null) Warn(BannerNotReady);
         else show(picked);
         return picked;
+    }
+
+    /// <summary>Shows through the first ready adapter in waterfall order, or logs the warning and drops the callback.</summary>
+    private void ShowFirstReady(List<string> waterfall, Func<AdAdapter, bool> isReady, string notReadyWarning, Action<AdAdapter> show)
+    {
+        var adapter = FirstReady(waterfall, isReady);
+        if (adapter is null) Warn(notReadyWarning);
+        else show(adapter);
     }
 
     private AdAdapter? FirstReady(List<string> waterfall, Func<AdAdapter, bool> isReady)
