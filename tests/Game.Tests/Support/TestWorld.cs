@@ -1,0 +1,46 @@
+using Stuntline.Engine.Core;
+using Stuntline.Engine.Hosting;
+
+/// <summary>A fresh headless world for one test, with hook failures thrown so they fail the test.</summary>
+public sealed class TestWorld
+{
+    private TestWorld()
+    {
+        Runtime = new Runtime(new RuntimeOptions { RethrowHookFailures = true });
+        Host = new HeadlessHost(Runtime);
+    }
+
+    public Runtime Runtime { get; }
+    public HeadlessHost Host { get; }
+
+    /// <summary>
+    /// The main-thread task list is class-level and outlives worlds: whatever an earlier test left in it
+    /// is run off in a throw-away world first, so this test starts with it empty.
+    /// </summary>
+    public static TestWorld Create()
+    {
+        if (ThreadSaveExecutor.Tasks.Count > 0)
+        {
+            var leftovers = new Runtime();
+            ThreadSaveExecutor.Execute(() => { });
+            leftovers.RunFrame(HeadlessHost.FrameTime);
+        }
+        return new TestWorld();
+    }
+
+    public void RunFrame() => Host.RunFrame();
+    public void RunFrames(int count) => Host.RunFrames(count);
+}
+
+/// <summary>Runs an action in its late frame hook, once: after every per-frame hook of that frame, before its scene load.</summary>
+public sealed class LateFrameOnce : Component
+{
+    public Action? Action;
+
+    protected override void OnLateFrame()
+    {
+        var action = Action;
+        Action = null;
+        action?.Invoke();
+    }
+}
