@@ -14,7 +14,7 @@ public sealed class SoundManager : Component
 
     protected override void OnCreated()
     {
-        if (Instance is null || Instance.IsDestroyed) Instance = this;
+        if (!Instance.Exists()) Instance = this;
         else if (Instance != this) Object.Destroy();
     }
 
