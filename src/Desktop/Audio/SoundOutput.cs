@@ -32,9 +32,9 @@ public sealed class SoundOutput : IDisposable
     {
         _log = log;
         if (mute) return;
-        // Raylib reports a missing device with several lines of its own; one line of ours says it better.
+        // Raylib and the system's sound libraries report a missing device with many lines of their own.
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
-        Raylib.InitAudioDevice();
+        using (NativeStderr.Silenced()) Raylib.InitAudioDevice();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (!Raylib.IsAudioDeviceReady())
         {

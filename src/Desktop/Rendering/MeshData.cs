@@ -156,12 +156,15 @@ public static class ShapeMeshes
         return m;
     }
 
-    /// <summary>The engine's clockwise-wound world-convention triangles, mirrored into OpenGL's convention.</summary>
+    /// <summary>
+    /// The engine's world-convention triangles mirrored into OpenGL's. The mirror turns every cross product
+    /// around, so each triangle's last two corners swap to keep its front outside.
+    /// </summary>
     public static MeshData FromWorldTriangles(IReadOnlyList<Vector3> vertices, IReadOnlyList<int> indices)
     {
         var m = new MeshData();
         for (int i = 0; i + 2 < indices.Count; i += 3)
-            m.AddFlatTriangle(RaylibSpace.Point(vertices[indices[i]]), RaylibSpace.Point(vertices[indices[i + 1]]), RaylibSpace.Point(vertices[indices[i + 2]]));
+            m.AddFlatTriangle(RaylibSpace.Point(vertices[indices[i]]), RaylibSpace.Point(vertices[indices[i + 2]]), RaylibSpace.Point(vertices[indices[i + 1]]));
         return m;
     }
 

@@ -5,8 +5,8 @@ namespace Stuntline.Desktop.Rendering;
 /// <summary>
 /// The world is left-handed (+x right, +y up, +z forward); OpenGL is right-handed and looks down −z.
 /// Mirroring z maps one onto the other: points and directions negate z, rotations negate their x and y
-/// parts, and a whole transform M becomes S·M·S with S = diag(1, 1, −1). The mirror also reverses the
-/// winding of triangles, which is why the world's meshes are wound clockwise.
+/// parts, and a whole transform M becomes S·M·S with S = diag(1, 1, −1). The mirror also flips the
+/// sign of every cross product, so a triangle keeps its front outside only if two of its corners swap.
 /// </summary>
 public static class RaylibSpace
 {

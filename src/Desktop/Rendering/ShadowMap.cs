@@ -43,6 +43,8 @@ public sealed class ShadowMap : IDisposable
     {
         var up = MathF.Abs(sunDirection.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
         var light = new Camera3D(center - sunDirection * 60f, center, up, extent, CameraProjection.Orthographic);
+        // A tight depth range keeps the depth comparison's bias small in world units.
+        Rlgl.SetClipPlanes(1.0, 120.0);
         Raylib.BeginTextureMode(_target);
         Raylib.ClearBackground(Color.White);
         Raylib.BeginMode3D(light);

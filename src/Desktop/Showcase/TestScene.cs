@@ -79,7 +79,7 @@ public static class TestScene
         var step = new TriangleMesh(
             new[] { new Vector3(0, 0, -1), new Vector3(0, 0, 1), new Vector3(3, 0, 1), new Vector3(3, 0, -1), new Vector3(0, 1.5f, -1), new Vector3(0, 1.5f, 1) },
             // Clockwise seen from outside: bottom, slope, back wall and the two triangular sides.
-            new[] { 0, 2, 3, 0, 1, 2, 4, 2, 5, 4, 3, 2, 0, 3, 4, 1, 5, 2, 0, 5, 1, 0, 4, 5 });
+            new[] { 0, 3, 2, 0, 2, 1, 4, 5, 2, 4, 2, 3, 0, 4, 3, 1, 2, 5, 0, 1, 5, 0, 5, 4 });
         var hill = course.CreateChild("Hill");
         hill.Transform.Position = new Vector3(74f, 0f, 0f);
         hill.Add<MeshVisual>(v => { v.Shape = MeshShape.Triangles; v.Triangles = step; v.Color = new Rgba(200, 90, 160); v.IsStatic = true; });

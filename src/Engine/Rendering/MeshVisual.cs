@@ -50,8 +50,9 @@ public sealed class MeshVisual : Component
 
 /// <summary>
 /// Triangles for <see cref="MeshShape.Triangles"/>, shared like any other asset. Vertices are in the
-/// world's convention (+x right, +y up, +z forward); each triangle is wound clockwise when seen from
-/// its front side, as the engine's left-handed world has it.
+/// world's convention (+x right, +y up, +z forward). Each triangle (a, b, c) is wound so that
+/// cross(b − a, c − a) points out of its front: in this left-handed world that is clockwise when seen
+/// from the front. The back is not drawn.
 /// </summary>
 public sealed class TriangleMesh
 {
