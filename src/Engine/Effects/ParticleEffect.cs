@@ -130,7 +130,8 @@ public sealed class ParticleEffect : Component
             if (until > before)
             {
                 _emitted += (until - before) * EmissionRate;
-                while (_emitted >= 1f)
+                // A little slack, or summing frame times would come up a particle short (10/s for 1 s giving 9).
+                while (_emitted >= 1f - 1e-3f)
                 {
                     _emitted -= 1f;
                     Emit();
