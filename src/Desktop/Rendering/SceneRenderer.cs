@@ -15,6 +15,9 @@ namespace Stuntline.Desktop.Rendering;
 public sealed unsafe class SceneRenderer : IDisposable
 {
     private const int ShadowSlot = 10;
+    // Under software rendering the shadow pass costs about what it clears: 1024² kept 60 fps where 2048² did not.
+    private const int ShadowMapSize = 1024;
+    private const float ShadowExtent = 20f;
     private static readonly Vector3 SunDirectionWorld = Vector3.Normalize(new Vector3(0.3f, -1f, 0.55f));
     private static readonly Vector3 SunColor = new(1.0f, 0.95f, 0.85f);
     private static readonly Vector3 AmbientColor = new(0.42f, 0.46f, 0.55f);
@@ -45,7 +48,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             _hasLitShader = true;
             _lit.Shader = shader;
-            _shadows = ShadowMap.TryCreate(2048);
+            _shadows = ShadowMap.TryCreate(ShadowMapSize);
             if (_shadows is null) log.Warning("This graphics driver cannot render shadow maps; drawing without shadows.");
         }
         var image = Raylib.GenImageGradientRadial(64, 64, 0f, Color.White, Color.Blank);
@@ -118,7 +121,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (v.CastsShadow) { center += v.Transform.Position; casters++; }
         if (casters == 0) return false;
         center = RaylibSpace.Point(center / casters);
-        _shadows!.Render(center, sun, 24f, () =>
+        _shadows!.Render(center, sun, ShadowExtent, () =>
         {
             SetColor(_plain, Rgba.White);
             foreach (var list in new[] { _dynamics, _statics })

@@ -12,14 +12,18 @@ public static class Shaders
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform mat4 lightVP;
-        out vec3 fragPosition;
+        uniform vec3 viewPosition;
+        uniform float fogDensity;
+        out float fragFog;
         out vec3 fragNormal;
         out vec4 fragColor;
         out vec4 fragLight;
         void main()
         {
             vec4 world = matModel * vec4(vertexPosition, 1.0);
-            fragPosition = world.xyz;
+            // Fog changes slowly across a face: working it out per corner spares the software renderer.
+            float d = length(viewPosition - world.xyz) * fogDensity;
+            fragFog = clamp(1.0 - exp(-d * d), 0.0, 1.0);
             fragNormal = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
             fragColor = vertexColor;
             fragLight = lightVP * world;
@@ -29,7 +33,7 @@ public static class Shaders
 
     public const string LitFragment = """
         #version 330
-        in vec3 fragPosition;
+        in float fragFog;
         in vec3 fragNormal;
         in vec4 fragColor;
         in vec4 fragLight;
@@ -37,9 +41,7 @@ public static class Shaders
         uniform vec3 sunDirection;
         uniform vec3 sunColor;
         uniform vec3 ambientColor;
-        uniform vec3 viewPosition;
         uniform vec3 fogColor;
-        uniform float fogDensity;
         uniform sampler2D shadowMap;
         uniform int shadowsOn;
         uniform float shadowTexel;
@@ -50,12 +52,13 @@ public static class Shaders
             if (shadowsOn == 0) return 1.0;
             vec3 p = fragLight.xyz / fragLight.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
-            float bias = max(0.0025 * (1.0 - dot(n, -sunDirection)), 0.0008);
+            float bias = max(0.004 * (1.0 - dot(n, -sunDirection)), 0.0008);
+            // Four taps half a texel apart soften the edge; software rendering pays for every tap.
             float lit = 0.0;
-            for (int x = -1; x <= 1; x++)
-                for (int y = -1; y <= 1; y++)
-                    lit += (p.z - bias > texture(shadowMap, p.xy + vec2(x, y) * shadowTexel).r) ? 0.0 : 1.0;
-            return lit / 9.0;
+            for (int x = 0; x < 2; x++)
+                for (int y = 0; y < 2; y++)
+                    lit += (p.z - bias > texture(shadowMap, p.xy + (vec2(x, y) - 0.5) * shadowTexel).r) ? 0.0 : 1.0;
+            return lit / 4.0;
         }
 
         void main()
@@ -64,8 +67,7 @@ public static class Shaders
             vec3 n = normalize(fragNormal);
             float direct = max(dot(n, -sunDirection), 0.0) * lightReaching(n);
             vec3 color = base.rgb * (ambientColor + sunColor * direct);
-            float d = length(viewPosition - fragPosition) * fogDensity;
-            color = mix(color, fogColor, clamp(1.0 - exp(-d * d), 0.0, 1.0));
+            color = mix(color, fogColor, fragFog);
             finalColor = vec4(color, base.a);
         }
         """;

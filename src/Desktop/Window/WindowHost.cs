@@ -1,4 +1,4 @@
-using System.Numerics;
+using System.Diagnostics;
 using Raylib_cs;
 using Stuntline.Desktop.Audio;
 using Stuntline.Desktop.Cli;
@@ -71,17 +71,26 @@ public sealed class WindowHost : IFrameDriver, IDisposable
 
     public bool ShouldClose => Raylib.WindowShouldClose() || Runtime.App.QuitRequested;
     public int LastDrawCalls => _scene.DrawCalls;
+    /// <summary>Where the last frame's time went, for the benchmark.</summary>
+    public FrameTimings LastTimings { get; private set; }
     public int StaticRebuilds => _scene.StaticRebuilds;
 
     public void RunFrame()
     {
+        long start = Stopwatch.GetTimestamp();
         BeforeFrame?.Invoke();
         _input.Poll(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         if (_input.FullscreenToggleRequested) ToggleFullscreen();
         float dt = FixedFrameTime ? HeadlessHost.FrameTime : Math.Min(Raylib.GetFrameTime(), MaxFrameSeconds);
         Runtime.RunFrame(dt);
         _sound.Update(Runtime);
-        Draw(null);
+        long world = Stopwatch.GetTimestamp();
+        long submitted = Draw(null);
+        long end = Stopwatch.GetTimestamp();
+        LastTimings = new FrameTimings(
+            Stopwatch.GetElapsedTime(start, world).TotalMilliseconds,
+            Stopwatch.GetElapsedTime(world, submitted).TotalMilliseconds,
+            Stopwatch.GetElapsedTime(submitted, end).TotalMilliseconds);
     }
 
     /// <summary>Draws the world as it stands once more and saves that picture as a PNG; the world does not advance.</summary>
@@ -93,7 +102,8 @@ public sealed class WindowHost : IFrameDriver, IDisposable
         Draw(full);
     }
 
-    private void Draw(string? screenshotPath)
+    /// <summary>Draws one picture; returns the moment everything was handed to the renderer, before presenting.</summary>
+    private long Draw(string? screenshotPath)
     {
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
         Raylib.BeginDrawing();
@@ -109,8 +119,11 @@ public sealed class WindowHost : IFrameDriver, IDisposable
             if (!Raylib.ExportImage(image, screenshotPath)) failure = $"the picture could not be written to {screenshotPath}";
             Raylib.UnloadImage(image);
         }
+        Rlgl.DrawRenderBatchActive();
+        long submitted = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
         if (failure is not null) throw new IOException(failure);
+        return submitted;
     }
 
     private void ToggleFullscreen()
@@ -137,3 +150,6 @@ public sealed class WindowHost : IFrameDriver, IDisposable
         Raylib.CloseWindow();
     }
 }
+
+/// <summary>Milliseconds of one frame: input, world and sound; building the picture; presenting it (with any wait for the frame rate).</summary>
+public readonly record struct FrameTimings(double WorldMs, double DrawMs, double PresentMs);
