@@ -39,7 +39,7 @@ public sealed class WindowSmokeTests : IDisposable
     }
 
     [SkippableFact]
-    public void AMouseClickOnTheButtonCountsAPress()
+    public void AMouseClickOnTheButtonAndATapOfEscapeReachTheGame()
     {
         var xdotool = Which("xdotool");
         Skip.If(xdotool is null, "xdotool is not installed (apt-get install xdotool); real mouse clicks cannot be sent.");
@@ -57,11 +57,16 @@ public sealed class WindowSmokeTests : IDisposable
         Tool(xdotool!, x, "mousedown", "1");
         Thread.Sleep(200);
         Tool(xdotool!, x, "mouseup", "1");
+        // A key tap is over within a frame; the window must still see it once.
+        Tool(xdotool!, x, "windowfocus", "--sync", window);
+        Tool(xdotool!, x, "key", "Escape");
 
         Assert.True(game.WaitForExit(90_000), "the game did not finish its script");
         game.WaitForExit();
         Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}: {error}");
-        Assert.Equal("Pressed 1", CounterText(ReadReport(), "after"));
+        var report = ReadReport();
+        Assert.Equal("Pressed 1", CounterText(report, "after"));
+        Assert.Equal("Back 1", Text(report, "after", TestScene.BackCounterName));
     }
 
     private static XvfbServer StartXvfb()
@@ -97,8 +102,10 @@ public sealed class WindowSmokeTests : IDisposable
 
     private JsonArray ReadReport() => JsonNode.Parse(File.ReadAllText(ReportPath))!["snapshots"]!.AsArray();
 
-    private static string? CounterText(JsonArray snapshots, string label) =>
-        snapshots.First(s => (string?)s!["label"] == label)!["texts"]![TestScene.CounterName]?.GetValue<string>();
+    private static string? CounterText(JsonArray snapshots, string label) => Text(snapshots, label, TestScene.CounterName);
+
+    private static string? Text(JsonArray snapshots, string label, string name) =>
+        snapshots.First(s => (string?)s!["label"] == label)!["texts"]![name]?.GetValue<string>();
 
     private static string? Which(string tool) =>
         (System.Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Select(d => Path.Combine(d, tool)).FirstOrDefault(File.Exists);

@@ -4,6 +4,7 @@ using Stuntline.Engine.Audio;
 using Stuntline.Engine.Core;
 using Stuntline.Engine.Effects;
 using Stuntline.Engine.Graphics;
+using Stuntline.Engine.Input;
 using Stuntline.Engine.Rendering;
 using Stuntline.Engine.Ui;
 
@@ -21,6 +22,7 @@ public static class TestScene
     public const int BuildIndex = 100;
     public const string ButtonName = "PressMe";
     public const string CounterName = "PressCount";
+    public const string BackCounterName = "BackCount";
 
     public static void Register(Runtime runtime) => runtime.Scenes.Register(BuildIndex, Name, Build);
 
@@ -181,6 +183,10 @@ public static class TestScene
         counter.Add<UiRect>(r => { r.Anchor = new Vector2(1, 0); r.Pivot = new Vector2(1, 0); r.AnchoredPosition = new Vector2(-40, 30); r.Size = new Vector2(600, 80); });
         var counterText = counter.Add<UiText>(t => { t.Text = "Pressed 0"; t.FontSize = 56; t.Align = TextAlign.Right; t.Color = new Rgba(255, 230, 120); });
 
+        var backs = canvas.CreateChild(BackCounterName);
+        backs.Add<UiRect>(r => { r.Anchor = new Vector2(1, 0); r.Pivot = new Vector2(1, 0); r.AnchoredPosition = new Vector2(-40, 110); r.Size = new Vector2(600, 60); });
+        var backsText = backs.Add<UiText>(t => { t.Text = "Back 0"; t.FontSize = 40; t.Align = TextAlign.Right; });
+
         var bar = canvas.CreateChild("Bar");
         bar.Add<UiRect>(r => { r.Anchor = new Vector2(0.5f, 0); r.Pivot = new Vector2(0.5f, 0); r.AnchoredPosition = new Vector2(0, 140); r.Size = new Vector2(900, 36); });
         bar.Add<UiImage>(i => { i.Color = new Rgba(0, 0, 0, 120); i.CornerRadius = 1f; });
@@ -208,6 +214,7 @@ public static class TestScene
         {
             d.Button = press;
             d.Counter = counterText;
+            d.BackCounter = backsText;
             d.Spinner = spinner.Get<MeshVisual>();
             d.Figure = figure;
             d.Fill = fillImage;
@@ -239,15 +246,17 @@ public sealed class IntroMarker : Component
     }
 }
 
-/// <summary>Wires the test scene together: the button counts presses, the bar fills, the figure leans in turn.</summary>
+/// <summary>Wires the test scene together: the button and the back key count presses, the bar fills, the figure leans in turn.</summary>
 public sealed class ShowcaseDirector : Component
 {
     public UiButton? Button;
     public UiText? Counter;
+    public UiText? BackCounter;
     public MeshVisual? Spinner;
     public AnimationController? Figure;
     public UiImage? Fill;
     private int _presses;
+    private int _backs;
 
     protected override void OnStarted()
     {
@@ -264,6 +273,7 @@ public sealed class ShowcaseDirector : Component
 
     protected override void OnFrame()
     {
+        if (Runtime.Input.WentDown(Key.Back) && BackCounter is not null) BackCounter.Text = $"Back {++_backs}";
         float t = (float)Runtime.Clock.Time;
         if (Fill is not null) Fill.FillAmount = t % 4f / 4f;
         if (Figure is null) return;
