@@ -1,4 +1,5 @@
 using Stuntline.Desktop.Cli;
+using Stuntline.Desktop.Showcase;
 using Stuntline.Engine.Core;
 using Stuntline.Engine.Diagnostics;
 using Stuntline.Engine.Platform;
@@ -6,7 +7,7 @@ using Stuntline.Engine.Storage;
 
 namespace Stuntline.Desktop;
 
-/// <summary>Makes the world a run plays in: the log, the saved settings and the link opener.</summary>
+/// <summary>Makes the world a run plays in: the log, the saved settings, the link opener and the build's scenes.</summary>
 public static class WorldFactory
 {
     public static Runtime Create(LaunchOptions options, TextWriter console)
@@ -14,7 +15,7 @@ public static class WorldFactory
         var log = new DebugLog(console);
         log.AttachFile(Path.Combine(DataFolders.State(), "stuntline.log"));
         var store = new JsonFileIntStore(options.DataDir ?? DataFolders.Config(), log);
-        return new Runtime(new RuntimeOptions
+        var runtime = new Runtime(new RuntimeOptions
         {
             Seed = options.Seed,
             Log = log,
@@ -22,5 +23,8 @@ public static class WorldFactory
             // A scripted run must not open browser windows; it only records the links.
             UrlOpener = options.Headless ? new RecordingUrlOpener() : new XdgUrlOpener(),
         });
+        GameScenes.Register(runtime);
+        TestScene.Register(runtime);
+        return runtime;
     }
 }
