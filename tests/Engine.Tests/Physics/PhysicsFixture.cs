@@ -78,7 +78,8 @@ internal sealed class EventLog : Component
 
     private void Note(string kind, in PhysicsContact c)
     {
-        long step = Runtime.Clock.PhysicsStepCount;
+        // Events come inside the step, before it is counted: number them from 1 like the steps run so far.
+        long step = Runtime.Clock.PhysicsStepCount + 1;
         Events.Add((kind, c.OtherObject.Name, step));
         Lines.Add($"{step}:{kind}:{c.OtherObject.Name}");
     }
@@ -91,4 +92,17 @@ internal sealed class EventLog : Component
 
     public int Count(string kind, string? other = null) =>
         Events.Count(e => e.Kind == kind && (other is null || e.Other == other));
+}
+
+/// <summary>Runs a piece of code in its object's per-step hook, before the physics world advances.</summary>
+internal sealed class StepHook : Component
+{
+    public Action<StepHook>? Each;
+    public int Steps;
+
+    protected internal override void OnPhysicsStep()
+    {
+        Steps++;
+        Each?.Invoke(this);
+    }
 }
