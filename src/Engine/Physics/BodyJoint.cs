@@ -78,6 +78,7 @@ public abstract class BodyJoint : Component
 
     internal abstract void Build(JWorld world, JRigidBody own, JRigidBody other, JVector anchor, JVector axis, JointBinding into);
 
+    /// <summary>Called before each advance of the solver by <paramref name="dt"/> seconds.</summary>
     internal virtual void BeforeStep(JointBinding binding, float dt) { }
 
     protected void Remake()
@@ -212,7 +213,6 @@ public sealed class SliderJoint : BodyJoint
         into.Servo = joint.Servo;
         into.Servo!.TargetPosition = _springRest;
         into.Servo.MaximumForce = float.PositiveInfinity;
-        Tune(into.Servo, Clock.PhysicsStep);
     }
 
     internal override void BeforeStep(JointBinding binding, float dt)
@@ -222,7 +222,7 @@ public sealed class SliderJoint : BodyJoint
         if (_pushOnly) servo.MaximumForce = servo.Position >= _springRest ? float.PositiveInfinity : 0f;
     }
 
-    /// <summary>A spring k and damper c as the solver's soft constraint over a step dt (the whole step, not a substep).</summary>
+    /// <summary>A spring k and damper c as the solver's soft constraint over one advance dt (the whole advance, not a substep).</summary>
     private void Tune(LinearAxisServo servo, float dt)
     {
         float stiff = dt * _spring + _damper;

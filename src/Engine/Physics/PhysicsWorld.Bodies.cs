@@ -114,8 +114,8 @@ public sealed partial class PhysicsWorld
     internal void ApplyDamping(BodyBinding b)
     {
         var c = b.Component!;
-        // Jitter takes a share per step; ours are per second.
-        b.Body.Damping = (Math.Clamp(c.LinearDamping * _stepLength, 0f, 1f), Math.Clamp(c.AngularDamping * _stepLength, 0f, 1f));
+        // Jitter takes a share per pass; ours are per second.
+        b.Body.Damping = (Math.Clamp(c.LinearDamping * _passLength, 0f, 1f), Math.Clamp(c.AngularDamping * _passLength, 0f, 1f));
     }
 
     internal void ApplySleep(BodyBinding b)
@@ -447,8 +447,6 @@ public sealed partial class PhysicsWorld
             b.LastGoodPosition = body.Position;
             b.LastGoodOrientation = body.Orientation;
         }
-
-        PrepareJoints(dt);
     }
 
     private void PlaceCarriedAgain(ColliderBinding c)

@@ -20,7 +20,12 @@ public sealed partial class PhysicsWorld : IStepSystem
 {
     /// <summary>Two colliders that touched keep touching while their gap stays within this many metres.</summary>
     public const float TouchMargin = 0.01f;
-    public const int DefaultSubsteps = 4;
+    /// <summary>
+    /// Contacts are looked for this many times per physics step. Two passes of 0.01 s keep a 0.35 m wheel at
+    /// 20 m/s from moving more than 0.2 m between looks, under half the thickness of a 0.5 m course piece.
+    /// </summary>
+    public const int DefaultCollisionPasses = 2;
+    public const int DefaultSubstepsPerPass = 2;
     public static readonly Vector3 DefaultGravity = new(0f, -9.81f, 0f);
 
     private readonly Runtime _runtime;
@@ -32,7 +37,8 @@ public sealed partial class PhysicsWorld : IStepSystem
     private readonly DynamicTree.RayCastFilterPre _rayPre;
     private RayFilter _rayFilter;
     private long _step;
-    private float _stepLength = Clock.PhysicsStep;
+    private int _passes = DefaultCollisionPasses;
+    private float _passLength = Clock.PhysicsStep / DefaultCollisionPasses;
 
     internal PhysicsWorld(Runtime runtime)
     {
@@ -40,7 +46,7 @@ public sealed partial class PhysicsWorld : IStepSystem
         _world = new JWorld
         {
             SolveMode = SolveMode.Deterministic,
-            SubstepCount = DefaultSubsteps,
+            SubstepCount = DefaultSubstepsPerPass,
             SolverIterations = (6, 4),
             Gravity = DefaultGravity.ToJ(),
         };
@@ -65,13 +71,24 @@ public sealed partial class PhysicsWorld : IStepSystem
         }
     }
 
-    /// <summary>Solver substeps per physics step (1 or more).</summary>
-    public int Substeps
+    /// <summary>How many times per physics step the world looks for contacts and advances (1 or more).</summary>
+    public int CollisionPasses
+    {
+        get => _passes;
+        set
+        {
+            if (value < 1) throw new ArgumentOutOfRangeException(nameof(value), value, "The physics needs at least one collision pass per step.");
+            _passes = value;
+        }
+    }
+
+    /// <summary>Solver substeps within each collision pass (1 or more).</summary>
+    public int SubstepsPerPass
     {
         get => _world.SubstepCount;
         set
         {
-            if (value < 1) throw new ArgumentOutOfRangeException(nameof(value), value, "The physics needs at least one substep per step.");
+            if (value < 1) throw new ArgumentOutOfRangeException(nameof(value), value, "The physics needs at least one substep per pass.");
             _world.SubstepCount = value;
         }
     }
@@ -205,15 +222,20 @@ public sealed partial class PhysicsWorld : IStepSystem
 
     internal void Step(float dt)
     {
-        if (dt != _stepLength)
+        float pass = dt / _passes;
+        if (pass != _passLength)
         {
-            _stepLength = dt;
+            _passLength = pass;
             foreach (var b in _moving) ApplyDamping(b);
         }
         _step++;
         _contacts.BeginStep(_step);
         PrepareStep(dt);
-        _world.Step(dt, multiThread: false);
+        for (int i = 0; i < _passes; i++)
+        {
+            PrepareJoints(pass);
+            _world.Step(pass, multiThread: false);
+        }
         FinishStep();
         FindKinematicTriggerOverlaps();
         _contacts.Resolve(TouchMargin);
