@@ -45,17 +45,23 @@ internal sealed class ContactTracker
     }
 
     private readonly Runtime _runtime;
-    private readonly Dictionary<long, Pair> _pairs = new();
-    private readonly List<Pair> _active = new();
-    private readonly Stack<Pair> _spare = new();
-    private readonly List<Notice> _now = new();
-    private readonly List<Notice> _ends = new();
-    private readonly List<Notice> _pendingEnds = new();
-    private Raw[] _raw = new Raw[64];
+    // Room for a busy scene from the start, so that the step does not allocate as it fills up.
+    private const int Room = 256;
+    private readonly Dictionary<long, Pair> _pairs = new(Room);
+    private readonly List<Pair> _active = new(Room);
+    private readonly Stack<Pair> _spare = new(Room);
+    private readonly List<Notice> _now = new(Room);
+    private readonly List<Notice> _ends = new(Room);
+    private readonly List<Notice> _pendingEnds = new(Room);
+    private Raw[] _raw = new Raw[Room];
     private int _rawCount;
     private long _step;
 
-    public ContactTracker(Runtime runtime) => _runtime = runtime;
+    public ContactTracker(Runtime runtime)
+    {
+        _runtime = runtime;
+        for (int i = 0; i < 64; i++) _spare.Push(new Pair());
+    }
 
     public int PairCount => _active.Count;
 

@@ -35,6 +35,7 @@ public sealed partial class PhysicsWorld
         var b = new BodyBinding(body, component, _nextBodyId++);
         body.Tag = b;
         component.Binding = b;
+        JitterRoom.Reserve(body, contacts: 16, connections: 16);
         body.MotionType = component.Motion == BodyMotion.Kinematic ? MotionType.Kinematic : MotionType.Dynamic;
         body.AffectedByGravity = component.AffectedByGravity;
         body.Friction = component.Friction;
@@ -303,6 +304,7 @@ public sealed partial class PhysicsWorld
         var scale = t.LossyScale;
         ShapeFactory.Create(c, collider.Shape, scale, collider.Centre * scale, collider.Rotation, c.Shapes);
         foreach (var s in c.Shapes) body.AddShape(s, MassInertiaUpdateMode.Preserve);
+        JitterRoom.Reserve(body, contacts: 8, connections: 0);
         holder.SyncedVersion = t.Version;
         _fixed.Add(holder);
     }
