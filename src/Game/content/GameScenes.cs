@@ -16,5 +16,6 @@ public static class GameScenes
         runtime.Scenes.Register(BootIndex, Boot, BootScene.Build);
         runtime.Scenes.Register(MainMenuIndex, MainMenu, MainMenuScene.Build);
         runtime.Scenes.Register(GameIndex, Game, GameScene.Build);
+        runtime.Scenes.Register(RideTestScene.BuildIndex, RideTestScene.Name, RideTestScene.Build);
     }
 }

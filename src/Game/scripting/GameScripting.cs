@@ -6,5 +6,7 @@ public static class GameScripting
     public static void Install(ScriptSession session)
     {
         session.Report.AddContributor(new ClassLevelState());
+        session.Report.AddContributor(new BikeState());
+        RidingVerbs.Install(session);
     }
 }

@@ -1,0 +1,65 @@
+using System.Numerics;
+using Stuntline.Engine.Core;
+using Stuntline.Engine.Effects;
+using Stuntline.Engine.Physics;
+
+public class BikeTemplateTests
+{
+    private static IEnumerable<SceneObject> All(SceneObject o) =>
+        new[] { o }.Concat(o.Transform.Children.SelectMany(c => All(c.Owner)));
+
+    [Fact]
+    public void TheTemplateCarriesEveryPartTheControllerAndTheLevelLookFor()
+    {
+        var world = TestWorld.Create();
+        var template = BikeTemplate.Build(world.Runtime);
+        var parts = All(template).ToList();
+
+        Assert.Equal("Motorcycle", template.Tag);
+        var body = template.ChildAt(1).ChildAt(0);
+        Assert.Equal("Body", body.Tag);
+        Assert.NotNull(body.Get<PhysicsBody>());
+        foreach (var tag in new[] { "Body", "FrontWheel", "RearWheel", "FrontSuspension", "RearSuspension", "WheelParticleExhaustFront", "WheelParticleExhaustRear", "Character", "CharacterRagdoll" })
+            Assert.Single(parts, p => p.Tag == tag);
+        foreach (var name in new[] { "Front_Flip", "Back_Flip" })
+            Assert.NotNull(Assert.Single(parts, p => p.Name == name).Get<ParticleEffect>());
+        Assert.True(Assert.Single(parts, p => p.Get<CrashTrigger>() is not null).Get<Collider>() is { IsTrigger: true });
+        Assert.Equal(2, parts.Count(p => p.Get<WheelRotation>() is not null));
+
+        var layers = world.Runtime.Physics.Layers;
+        int bike = layers.IndexOf(Moto_Controller.BikeLayer), ragdoll = layers.IndexOf(Moto_Controller.RagdollLayer);
+        var ragdollParts = All(parts.Single(p => p.Tag == "CharacterRagdoll")).ToList();
+        Assert.All(parts.Except(ragdollParts).Where(p => p.Get<Collider>() is not null), p => Assert.Equal(bike, p.Layer));
+        Assert.All(ragdollParts.Where(p => p.Get<Collider>() is not null), p => Assert.Equal(ragdoll, p.Layer));
+        Assert.Equal("Pelvis", ragdollParts[1].Name);
+    }
+
+    [Fact]
+    public void ABikeSetDownAtTheCourseStartStandsLevelOnItsTyres()
+    {
+        var w = RideWorld.OnGround();
+        w.RunSeconds(1f);
+        float z = w.Frame.EulerAngles.Z;
+        Assert.InRange(z > 180 ? z - 360 : z, -1.5f, 1.5f);
+        foreach (var wheel in new[] { w.RearWheel, w.FrontWheel })
+            Assert.Equal(CourseRules.GroundY + BikeTemplate.WheelRadius, wheel.Position.Y, 1);
+        Assert.Equal(0f, w.Frame.Velocity.Length(), 2);
+    }
+
+    [Fact]
+    public void TheTyreSmokeShowsAtSpeedOnTheGroundAndStopsInTheAir()
+    {
+        var w = RideWorld.OnGround();
+        Assert.Null(w.Runtime.FindByTag("WheelParticleExhaustRear"));
+        var dust = w.Root.FindChild("WheelParticleExhaustRearDust")!.Get<ParticleEffect>()!;
+        Assert.False(dust.IsPlaying);
+        w.Bike.AcceleraterCheck(true);
+        w.RunSeconds(2f);
+        Assert.True(dust.IsPlaying);
+        Assert.True(dust.ParticleCount > 0);
+        w.Bike.JumpCheck(true);
+        w.RunSteps(12);
+        Assert.True(w.Bike.inAir);
+        Assert.False(dust.IsPlaying);
+    }
+}
