@@ -110,8 +110,10 @@ public static class RideTestScene
     {
         var canvas = UiKit.Canvas(runtime, "RideHud");
         RidingPanel.Build(canvas);
-        UiKit.Text(canvas, "RideHelp", "D or Right: gas    A or Left: brake    W, Up or Space: jump    S, Down or Q: lean back    E: lean forward    R: restart",
-            UiKit.TopLeft, new Vector2(30, 24), new Vector2(1500, 50), 30, align: TextAlign.Left);
+        UiKit.Text(canvas, "RideHelp", "Gas D or Right    Brake A or Left    Jump W, Up or Space",
+            UiKit.Bottom, new Vector2(0, -110), new Vector2(860, 44), 28);
+        UiKit.Text(canvas, "RideHelpMore", "Lean back S, Down or Q    Lean forward E    Start again R",
+            UiKit.Bottom, new Vector2(0, -60), new Vector2(860, 44), 28);
         var speed = UiKit.Text(canvas, "RideSpeed", "", UiKit.TopRight, new Vector2(-30, 24), new Vector2(500, 70), 54, new Rgba(255, 230, 120), TextAlign.Right);
         canvas.Add<RideTestHud>(h => h.speedText = speed);
     }

@@ -47,6 +47,34 @@ public class BikeTemplateTests
     }
 
     [Fact]
+    public void ABikeDroppedAtACheckpointFromTheRespawnHeightLandsOnItsWheels()
+    {
+        GameManager.isLevelFinish = false;
+        var world = TestWorld.Create();
+        var ground = world.Runtime.CreateObject("Ground");
+        float top = CourseRules.RespawnHeight - CourseRules.MaxRespawnDrop;
+        ground.Transform.Position = new Vector3(40f, top - 0.5f, 0);
+        ground.Add<Collider>(c => { c.Shape = CollisionShape.Box(60f, 1f, 6f); c.Friction = 0f; });
+        var bike = world.Runtime.Instantiate(BikeTemplate.Build(world.Runtime), new Vector3(40f, CourseRules.RespawnHeight, 0));
+        var volume = bike.FindChild("CrashVolume")!;
+        bool touched = false;
+        volume.Add<TriggerWatch>(t => t.Touched = () => touched = true);
+        world.Host.RunSeconds(2f);
+        var frame = bike.FindChild("Body")!.Get<PhysicsBody>()!;
+        float z = frame.EulerAngles.Z;
+        Assert.InRange(z > 180 ? z - 360 : z, -3f, 3f);
+        Assert.Equal(top + BikeTemplate.WheelRadius, world.Runtime.FindByTag("RearWheel")!.Transform.Position.Y, 1);
+        Assert.False(touched);
+    }
+
+    private sealed class TriggerWatch : Component
+    {
+        public Action? Touched;
+
+        protected override void OnTriggerEntered(in PhysicsContact contact) => Touched?.Invoke();
+    }
+
+    [Fact]
     public void TheTyreSmokeShowsAtSpeedOnTheGroundAndStopsInTheAir()
     {
         var w = RideWorld.OnGround();

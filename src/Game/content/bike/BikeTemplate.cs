@@ -85,8 +85,8 @@ public static class BikeTemplate
         RiderFigure.Character(frame, bikeLayer);
         RiderFigure.Ragdoll(frame, frameBody, ragdollLayer);
         CrashVolume(frame);
-        FlipEffect(frame, "Front_Flip", "BACK FLIP!", new Rgba(255, 196, 40), new Rgba(255, 90, 30));
-        FlipEffect(frame, "Back_Flip", "FRONT FLIP!", new Rgba(90, 220, 255), new Rgba(170, 90, 255));
+        FlipEffect(frame, "Front_Flip", "BACK FLIP!", new Rgba(255, 214, 60), new Rgba(255, 250, 200));
+        FlipEffect(frame, "Back_Flip", "FRONT FLIP!", new Rgba(110, 230, 255), new Rgba(230, 250, 255));
         TyreSmoke(front, "WheelParticleExhaustFront");
         TyreSmoke(rear, "WheelParticleExhaustRear");
 
@@ -170,16 +170,16 @@ public static class BikeTemplate
         var effect = Child(frame, name, new Vector3(-0.1f, 1.0f, 0));
         effect.Add<ParticleEffect>(p =>
         {
-            p.Burst = 70;
+            p.Burst = 90;
             p.EmissionRate = 0f;
             p.Duration = 0.1f;
-            p.Lifetime = 1.1f;
-            p.Speed = 2.5f;
-            p.Spread = 3.5f;
-            p.Gravity = new Vector3(0, -5f, 0);
-            p.EmitRadius = 0.3f;
-            p.StartSize = 0.22f;
-            p.EndSize = 0.04f;
+            p.Lifetime = 0.9f;
+            p.Speed = 3f;
+            p.Spread = 4.5f;
+            p.Gravity = new Vector3(0, -4f, 0);
+            p.EmitRadius = 0.4f;
+            p.StartSize = 0.32f;
+            p.EndSize = 0.08f;
             p.StartColor = from;
             p.EndColor = to.WithAlpha(0);
             p.MaxParticles = 140;
@@ -211,10 +211,10 @@ public static class BikeTemplate
             p.Spread = 0.5f;
             p.Gravity = new Vector3(-1.5f, 0.8f, 0);
             p.EmitRadius = 0.08f;
-            p.StartSize = 0.18f;
-            p.EndSize = 0.7f;
-            p.StartColor = new Rgba(205, 190, 165, 150);
-            p.EndColor = new Rgba(220, 210, 195, 0);
+            p.StartSize = 0.16f;
+            p.EndSize = 0.6f;
+            p.StartColor = new Rgba(236, 222, 198, 110);
+            p.EndColor = new Rgba(244, 236, 222, 0);
             p.MaxParticles = 64;
         });
         dust.Add<TyreSmoke>(t => t.source = sourceEffect);
