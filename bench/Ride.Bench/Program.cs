@@ -127,26 +127,37 @@ Section("no lean off the ramp");
 
 if (Environment.GetEnvironmentVariable("QUICK") is null)
 {
-    Section("long mixed ride");
-    var ride = Ride.OnFlat(length: 3000f);
+    Section("long mixed rides");
+    // Random controls over the whole test course, lap after lap; the flat one rides 3 km.
     var random = new Random(7);
-    bool finite = true;
-    int steps = 0;
     var controls = Enum.GetValues<RidingControl>();
-    for (int f = 0; f < 60 * 120 && finite; f++)
+    long steps = 0;
+    int laps = 0, crashes = 0, recoveries = 0;
+    bool finite = true;
+    float furthest = 0;
+    for (int lap = 0; lap < 12 && finite; lap++)
     {
-        if (f % 20 == 0)
-            foreach (var c in controls)
-            {
-                bool on = c == RidingControl.Accelerate ? random.NextDouble() < 0.8 : random.NextDouble() < 0.2;
-                if (on) ride.Hold(c); else ride.Release(c);
-            }
-        ride.Frame();
-        steps = (int)ride.Runtime.Clock.PhysicsStepCount;
-        finite = ride.AllFinite();
+        var ride = lap == 0 ? Ride.OnFlat(length: 3200f) : Ride.OnTestCourse();
+        float seconds = lap == 0 ? 200f : 30f;
+        for (int f = 0; f < 60 * seconds && finite && ride.X < (lap == 0 ? 3150f : RideTestScene.CourseEnd - 5f); f++)
+        {
+            if (f % 20 == 0)
+                foreach (var c in controls)
+                {
+                    bool on = c == RidingControl.Accelerate ? random.NextDouble() < 0.8 : random.NextDouble() < 0.2;
+                    if (on) ride.Hold(c); else ride.Release(c);
+                }
+            ride.Frame();
+            finite = ride.AllFinite();
+        }
+        steps += ride.Runtime.Clock.PhysicsStepCount;
+        recoveries += ride.Runtime.Log.Warnings.Count(w => w.Contains("lost track"));
+        if (ride.Crashed) crashes++;
+        furthest = MathF.Max(furthest, ride.X);
+        laps++;
     }
-    var lost = ride.Runtime.Log.Warnings.Count(w => w.Contains("lost track"));
-    Console.WriteLine($"{steps} steps of random riding: all numbers finite {finite}; physics recoveries {lost}; ended at x {ride.X:0} m");
+    Console.WriteLine($"{laps} rides, {steps} steps of random riding: all numbers finite {finite}; physics recoveries {recoveries}; " +
+        $"crash volume touched in {crashes}; furthest x {furthest:0} m");
 }
 
 Console.WriteLine($"\n(took {clock.Elapsed.TotalSeconds:0.0} s)");
@@ -291,8 +302,6 @@ internal sealed class Ride
                 Release(counterLean);
                 phase = 2;
             }
-            if (Environment.GetEnvironmentVariable("TRACE") is not null)
-                Console.WriteLine($"  t {Seconds - start:0.00} angle {angle:0} w {Bike.body.AngularVelocity.Z:0.00} back {Bike.LeaningBack} front {Bike.LeaningForward}");
         }
         Release(flipLean);
         Release(counterLean);

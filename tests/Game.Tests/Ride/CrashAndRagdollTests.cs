@@ -31,6 +31,7 @@ public class CrashAndRagdollTests
         var target = crash.cameraTarget!;
         Assert.Equal("Pelvis", target.Owner.Name);
         Assert.False(crash.ragdollCharacter!.SelfActive);
+        Assert.False(target.Owner.Get<PhysicsBody>()!.IsSimulated);
         var offset = target.Position - w.Frame.Position;
 
         w.Bike.AcceleraterCheck(true);

@@ -83,8 +83,9 @@ public static class BikeTemplate
         BikeLook.Swingarm(rear);
 
         RiderFigure.Character(frame, bikeLayer);
-        RiderFigure.Ragdoll(frame, frameBody, ragdollLayer);
+        // Before the ragdoll, so the crash volume hides it before any of its bodies is made.
         CrashVolume(frame);
+        RiderFigure.Ragdoll(frame, frameBody, ragdollLayer);
         FlipEffect(frame, "Front_Flip", "BACK FLIP!", new Rgba(255, 214, 60), new Rgba(255, 250, 200));
         FlipEffect(frame, "Back_Flip", "FRONT FLIP!", new Rgba(110, 230, 255), new Rgba(230, 250, 255));
         TyreSmoke(front, "WheelParticleExhaustFront");
