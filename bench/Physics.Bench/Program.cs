@@ -5,12 +5,15 @@ using Stuntline.Engine.Core;
 using Stuntline.Engine.Physics;
 
 // Times the physics step of a game-sized world: a five-body bike with its joints, a ten-part ragdoll and
-// 300 fixed course pieces. Run by hand: dotnet run -c Release --project bench/Physics.Bench [steps]
+// 300 fixed course pieces. Run by hand: dotnet run -c Release --project bench/Physics.Bench [steps [collision passes]]
 int steps = args.Length > 0 && int.TryParse(args[0], out int n) && n > 0 ? n : 5000;
+int passes = args.Length > 1 && int.TryParse(args[1], out int p) && p > 0 ? p : PhysicsWorld.DefaultCollisionPasses;
 const int warmup = 5000;
 
 var runtime = new Runtime();
 var world = runtime.Physics;
+world.CollisionPasses = passes;
+world.SubstepsPerPass = Math.Max(1, 4 / passes);
 int bikeLayer = world.Layers.Define("Motorcycle");
 int ragdollLayer = world.Layers.Define("Ragdoll");
 world.Layers.SetIgnored(bikeLayer, bikeLayer);
@@ -27,7 +30,7 @@ long allocatedInSteps = 0;
 int stepsThatAllocated = 0;
 
 for (int i = 0; i < warmup; i++) Drive(rearWheel, physics);
-Console.WriteLine($"bodies {world.BodyCount} (moving and fixed), joints {world.JointCount}, {warmup} warm-up steps");
+Console.WriteLine($"bodies {world.BodyCount} (moving and fixed), joints {world.JointCount}, {passes} collision passes × {world.SubstepsPerPass} substeps, {warmup} warm-up steps");
 var allocatingSteps = new List<string>();
 GC.Collect();
 GC.WaitForPendingFinalizers();

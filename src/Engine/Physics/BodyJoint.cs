@@ -165,7 +165,8 @@ public sealed class SliderJoint : BodyJoint
         set { _spring = CheckRate(value, nameof(Spring)); Remake(); }
     }
 
-    /// <summary>Damping in N·s/m (0 for none).</summary>
+    /// <summary>Damping in N·s/m (0 for none). The solver's implicit spring damps a little on its own as well,
+    /// about ω·dt / 2 of critical with ω = √(k / m) and dt the 0.01 s collision pass.</summary>
     public float Damper
     {
         get => _damper;

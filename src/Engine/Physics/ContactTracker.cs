@@ -52,7 +52,9 @@ internal sealed class ContactTracker
     private readonly Stack<Pair> _spare = new(Room);
     private readonly List<Notice> _now = new(Room);
     private readonly List<Notice> _ends = new(Room);
-    private readonly List<Notice> _pendingEnds = new(Room);
+    // Ends queued between steps (and by hooks while events go out); swapped with the second list at delivery.
+    private List<Notice> _pendingEnds = new(Room);
+    private List<Notice> _delivering = new(Room);
     private Raw[] _raw = new Raw[Room];
     private int _rawCount;
     private long _step;
@@ -117,12 +119,13 @@ internal sealed class ContactTracker
     /// <summary>Delivers this step's events: begins and goes-on first, then every end.</summary>
     public void Dispatch()
     {
+        (_delivering, _pendingEnds) = (_pendingEnds, _delivering);
         for (int i = 0; i < _now.Count; i++) Deliver(_now[i]);
-        for (int i = 0; i < _pendingEnds.Count; i++) Deliver(_pendingEnds[i]);
+        for (int i = 0; i < _delivering.Count; i++) Deliver(_delivering[i]);
         for (int i = 0; i < _ends.Count; i++) Deliver(_ends[i]);
         _now.Clear();
         _ends.Clear();
-        _pendingEnds.Clear();
+        _delivering.Clear();
     }
 
     /// <summary>A collider left the world: its touching partners hear an end in the next step's events.</summary>
@@ -130,16 +133,6 @@ internal sealed class ContactTracker
 
     /// <summary>Ends (in the next step's events) every pair that <paramref name="match"/> picks, telling both sides.</summary>
     public void EndWhere<T>(Func<ColliderBinding, ColliderBinding, T, bool> match, T state) => EndMatching(match, state, null);
-
-    public void Clear()
-    {
-        foreach (var p in _active) Release(p);
-        _active.Clear();
-        _now.Clear();
-        _ends.Clear();
-        _pendingEnds.Clear();
-        _rawCount = 0;
-    }
 
     /// <summary>Drops queued ends whose receivers are gone (after a scene unload).</summary>
     public void PruneDead() => _pendingEnds.RemoveAll(static n => !(n.ToA && n.A.IsLive) && !(n.ToB && n.B.IsLive));
@@ -208,7 +201,14 @@ internal sealed class ContactTracker
         return !apart || distance <= margin;
     }
 
-    private void Queue(List<Notice> into, Pair p, Kind kind) => into.Add(new Notice
+    private static void Queue(List<Notice> into, Pair p, Kind kind) => into.Add(NoticeOf(p, kind, toA: true, toB: true));
+
+    private void QueueEnd(Pair p, bool toA, bool toB)
+    {
+        if (toA || toB) _pendingEnds.Add(NoticeOf(p, p.Trigger ? Kind.Left : Kind.Ended, toA, toB));
+    }
+
+    private static Notice NoticeOf(Pair p, Kind kind, bool toA, bool toB) => new()
     {
         Kind = kind,
         A = p.A,
@@ -217,26 +217,9 @@ internal sealed class ContactTracker
         BodyB = p.B.Body,
         Point = p.Point,
         Normal = p.Normal,
-        ToA = true,
-        ToB = true,
-    });
-
-    private void QueueEnd(Pair p, bool toA, bool toB)
-    {
-        if (!toA && !toB) return;
-        _pendingEnds.Add(new Notice
-        {
-            Kind = p.Trigger ? Kind.Left : Kind.Ended,
-            A = p.A,
-            B = p.B,
-            BodyA = p.A.Body,
-            BodyB = p.B.Body,
-            Point = p.Point,
-            Normal = p.Normal,
-            ToA = toA,
-            ToB = toB,
-        });
-    }
+        ToA = toA,
+        ToB = toB,
+    };
 
     private void Release(Pair p)
     {

@@ -129,7 +129,8 @@ public sealed partial class PhysicsWorld
     internal void ClampSpin(BodyBinding b)
     {
         float limit = b.Component!.AngularSpeedLimit;
-        if (!float.IsFinite(limit)) return;
+        // A kinematic body turns as fast as its transform does.
+        if (!float.IsFinite(limit) || b.Body.MotionType != MotionType.Dynamic) return;
         ref var data = ref b.Body.Data;
         var w = data.AngularVelocity;
         float sq = w.LengthSquared();

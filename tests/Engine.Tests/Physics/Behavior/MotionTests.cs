@@ -37,6 +37,19 @@ public class MotionTests
     }
 
     [Fact]
+    public void AKinematicBodyTurnsWithItsTransformFasterThanTheSpinLimit()
+    {
+        var scene = new PhysicsScene();
+        var paddle = scene.Box("Paddle", Vector3.Zero, new Vector3(2, 0.2f, 0.2f), configure: b => b.Motion = BodyMotion.Kinematic);
+        var hook = paddle.Object.Add<StepHook>();
+        // 0.4 rad a step is 20 rad/s, well past the default cap of 7.
+        hook.Each = h => paddle.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.4f * h.Steps);
+        scene.Steps(5);
+        var turned = Quaternion.Dot(paddle.Rotation, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.4f * 5));
+        Assert.True(MathF.Abs(turned) > 0.9999f, $"the body lags its transform (dot {turned})");
+    }
+
+    [Fact]
     public void ABodyWithoutGravityFloats()
     {
         var scene = new PhysicsScene();

@@ -53,6 +53,37 @@ public class JointTests
         Assert.Equal(2f - expectedTravel, rider.Transform.Position.Y, 3);
     }
 
+    // The solver's implicit spring adds damping of its own (about ω·dt / 2), so a lightly damped load
+    // swings back less than the textbook value, but still far more than a critically damped one.
+    [Theory]
+    [InlineData(1.0f, 0.002f)]
+    [InlineData(0.05f, 0.003f)]
+    public void TheDamperDecidesHowFarADroppedLoadOvershoots(float shareOfCritical, float leastOvershoot)
+    {
+        const float k = 1000f, m = 1f;
+        var scene = new PhysicsScene();
+        var frame = scene.Box("Frame", new Vector3(0, 3, 0), new Vector3(0.4f, 0.2f, 0.2f), configure: b => b.Motion = BodyMotion.Kinematic);
+        var load = scene.Box("Load", new Vector3(0, 2.5f, 0), new Vector3(0.2f, 0.2f, 0.2f), mass: m, configure: b => b.Locks = AxisLocks.Turn);
+        var slider = frame.Object.Add<SliderJoint>(j =>
+        {
+            j.ConnectedBody = load;
+            j.Axis = Vector3.UnitY;
+            j.Spring = k;
+            j.Damper = shareOfCritical * 2f * MathF.Sqrt(k * m);
+        });
+        float lowest = 0;
+        for (int i = 0; i < 150; i++)
+        {
+            scene.Steps(1);
+            lowest = MathF.Min(lowest, slider.Travel);
+        }
+        float rest = -m * G / k;
+        float overshoot = rest - lowest;
+        Assert.Equal(rest, slider.Travel, 3);
+        if (shareOfCritical >= 1f) Assert.True(overshoot < leastOvershoot, $"a critically damped load overshot by {overshoot}");
+        else Assert.True(overshoot > leastOvershoot, $"a lightly damped load should swing past its rest; it overshot by {overshoot}");
+    }
+
     [Fact]
     public void APushOnlySpringLetsTheLoadDropToItsLimitInsteadOfHoldingItUp()
     {

@@ -86,6 +86,31 @@ public class IgnoreTests
     }
 
     [Fact]
+    public void AnIgnoreSetByAHookWhileEndsAreDeliveredStillEndsThatContactNextStep()
+    {
+        var scene = new PhysicsScene();
+        var ground = scene.Ground();
+        var first = scene.Box("First", new Vector3(-2, 0.52f, 0));
+        var second = scene.Box("Second", new Vector3(2, 0.52f, 0));
+        var secondLog = second.Object.Add<EventLog>();
+        first.Object.Add<IgnoreOnEnd>(h => h.Then = () =>
+            scene.Physics.SetIgnored(second.Object.Get<Collider>()!, ground.Get<Collider>()!));
+        scene.Seconds(0.5f);
+
+        first.AffectedByGravity = false;
+        first.Velocity = new Vector3(0, 3, 0);
+        scene.Seconds(0.5f);
+
+        Assert.Equal(1, secondLog.Count("end", "Ground"));
+    }
+
+    private sealed class IgnoreOnEnd : Stuntline.Engine.Core.Component
+    {
+        public Action? Then;
+        protected internal override void OnContactEnded(in PhysicsContact contact) => Then?.Invoke();
+    }
+
+    [Fact]
     public void AnUnknownLayerNameIsReportedAndChangesNothing()
     {
         var scene = new PhysicsScene();

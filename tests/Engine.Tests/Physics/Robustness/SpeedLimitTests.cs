@@ -63,3 +63,35 @@ public class SpeedLimitTests
         Assert.InRange(frame.Transform.Position.Y, 0.3f, 1.2f);
     }
 }
+
+public class OverlapAtBirthTests
+{
+    [Theory]
+    [InlineData(0.0f)]
+    [InlineData(0.2f)]
+    [InlineData(-0.25f)]
+    [InlineData(-0.5f)]
+    public void AWheelMadeInsideACoursePieceKeepsFiniteNumbers(float height)
+    {
+        var scene = new PhysicsScene();
+        scene.Slab("Piece", new Vector3(10, 1f, 6), new Vector3(0, -0.5f, 0));
+        var wheel = scene.Wheel("Wheel", new Vector3(0.3f, height, 0));
+        scene.Seconds(2);
+        Assert.True(JitterFinite(wheel.Transform.Position), $"the wheel's position broke: {wheel.Transform.Position}");
+        Assert.True(JitterFinite(wheel.Velocity));
+    }
+
+    [Fact]
+    public void ABikeMadeHalfInTheGroundComesOutWithFiniteNumbers()
+    {
+        var scene = new PhysicsScene();
+        scene.Ground();
+        var bike = BikeRig.Spawn(scene.Runtime, new Vector3(2, -0.3f, 0));
+        scene.Seconds(3);
+        foreach (var part in BikeRig.Descendants(bike))
+            Assert.True(JitterFinite(part.Transform.Position), $"{part.Name} broke: {part.Transform.Position}");
+        Assert.DoesNotContain(scene.Runtime.Log.Lines, l => l.Level == Stuntline.Engine.Diagnostics.LogLevel.Error);
+    }
+
+    private static bool JitterFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+}
