@@ -1,5 +1,6 @@
 using System.Numerics;
 using Stuntline.Engine.Core;
+using Stuntline.Engine.Physics;
 
 /// <summary>
 /// A checkpoint volume along the course. The front wheel passing it remembers its place and lights it;
@@ -23,6 +24,8 @@ public sealed class CheckPoint : Component
         if (Light_on_off.Count > 0) Light_on_off[0].SetActive(true);
         if (Light_on_off.Count > 1) Light_on_off[1].SetActive(false);
     }
+
+    protected override void OnTriggerEntered(in PhysicsContact contact) => Entered(contact.OtherObject);
 
     /// <summary>Something entered the checkpoint's volume.</summary>
     public void Entered(SceneObject other)
