@@ -6,6 +6,7 @@ public static class BootScene
 {
     public static void Build(Runtime runtime)
     {
+        BootSplashScreen.Build(runtime);
         var camera = runtime.CreateObject("Main Camera");
         camera.Tag = Camera.MainTag;
         camera.Add<Camera>();

@@ -15,4 +15,18 @@ public static class Palette
     public static readonly Rgba Gold = new(255, 206, 64);
     public static readonly Rgba Text = Rgba.White;
     public static readonly Rgba SoftText = new(200, 210, 230);
+    /// <summary>A level button that cannot be played yet, and its lock.</summary>
+    public static readonly Rgba LockedTile = new(34, 42, 66);
+    public static readonly Rgba LockIcon = new(120, 132, 160);
+
+    /// <summary>One colour per group of five levels, in the order of the course themes.</summary>
+    public static readonly IReadOnlyList<Rgba> LevelGroups = new Rgba[]
+    {
+        new(62, 170, 84),   // meadow
+        new(226, 146, 38),  // desert
+        new(40, 128, 200),  // harbour
+        new(204, 86, 52),   // canyon
+        new(128, 82, 210),  // night
+        new(52, 168, 214),  // glacier
+    };
 }
