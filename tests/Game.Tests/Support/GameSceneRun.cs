@@ -18,7 +18,9 @@ public sealed class GameSceneRun
     public Stuntline.Engine.Core.Runtime Runtime => World.Runtime;
     public GameManager Manager => GameManager.Instance!;
 
-    public static GameSceneRun Start(string scene = GameScenes.Game, int level = 1, Action<GameSceneRun>? before = null)
+    /// <param name="scene">The scene to start in; null starts where the program does, at the boot scene.</param>
+    /// <param name="level">The level the command line asks for; null asks for none, leaving the store as it is.</param>
+    public static GameSceneRun Start(string? scene = GameScenes.Game, int? level = 1, Action<GameSceneRun>? before = null)
     {
         GameManager.Restartcount = 0;
         GameManager.isLevelFinish = false;
