@@ -71,20 +71,17 @@ public static class MenuScreens
         return panel;
     }
 
-    /// <summary>The three store pages, as small cards in the bottom right corner, clear of the banner in the middle.</summary>
+    /// <summary>The three store pages, as cards down the right edge, clear of the bike and of the banner at the bottom.</summary>
     private static void BuildLinks(SceneObject panel, Action<SceneObject> dispatch)
     {
         string[] games = { "HILL CLIMB", "STUNTLINE", "HARBOUR DASH" };
-        var size = new Vector2(206, 140);
+        var size = new Vector2(330, 100);
+        UiKit.Text(panel, "MoreGames", "MORE GAMES", UiKit.TopRight, new Vector2(-64, 200), new Vector2(500, 50), 36, Palette.SoftText, TextAlign.Right);
         for (int i = 0; i < games.Length; i++)
         {
-            var offset = new Vector2(-60 - (games.Length - 1 - i) * (size.X + 16), -60);
-            var (card, label) = UiKit.Button(panel, $"Link_0{i + 1}", UiKit.BottomRight, offset, size, Palette.Card, dispatch, games[i], null, 28);
-            label!.Object.Get<UiRect>()!.AnchoredPosition = new Vector2(0, 30);
-            var star = UiKit.Image(card.Object, $"Link_0{i + 1}_Icon", UiKit.Centre, new Vector2(0, -26), new Vector2(56, 56), SpriteNames.Star, Palette.Gold);
-            star.BlocksPointer = false;
+            var (card, _) = UiKit.Button(panel, $"Link_0{i + 1}", UiKit.TopRight, new Vector2(-60, 260 + i * 118), size, Palette.Card, dispatch, games[i], SpriteNames.Star, 28);
+            card.Object.FindChild($"Link_0{i + 1}_Icon")!.Get<UiImage>()!.Color = Palette.Gold;
         }
-        UiKit.Text(panel, "MoreGames", "MORE GAMES", UiKit.BottomRight, new Vector2(-60, -212), new Vector2(650, 50), 36, Palette.SoftText, TextAlign.Right);
     }
 
     private static SceneObject BuildQuit(SceneObject canvas, Action<SceneObject> dispatch)
