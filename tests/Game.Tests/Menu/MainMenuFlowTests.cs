@@ -7,8 +7,8 @@ public class MainMenuFlowTests
     [Fact]
     public void AFreshStartGoesFromTheSplashThroughLevelOneIntoTheGame()
     {
-        MenuAds ads = null!;
-        var run = GameSceneRun.Start(scene: null, level: null, before: r => ads = MenuAds.Install(r.Runtime));
+        var run = GameSceneRun.Start(scene: null, level: null);
+        var ads = MenuAds.Install(run.Runtime);
         var store = run.Runtime.Store;
         Assert.Equal(GameScenes.Boot, run.Runtime.Scenes.ActiveSceneName);
 

@@ -23,11 +23,13 @@ public sealed class MenuAds : AdAdapter
         base.ShowInterstitial(interstitialClosed);
     }
 
+    /// <summary>Puts this in place of the ad object the start made, if any; call it before the first frame, when the menu asks for its banner.</summary>
     public static MenuAds Install(Runtime runtime, bool interstitialReady = false)
     {
+        AdManager.Instance?.Object.Destroy();
         var obj = runtime.CreateObject("Ads");
         var network = obj.Add<MenuAds>(a => a.InterstitialReady = interstitialReady);
-        obj.Add<AdManager>(m => m.adapterAdMob = network);
+        obj.Add<AdManager>(m => m.adAdapters.Add(network));
         return network;
     }
 }
@@ -60,12 +62,8 @@ public static class MenuRun
     /// <summary>Starts the real main menu scene with an ad object, and runs its first frame.</summary>
     public static (GameSceneRun Run, MenuAds Ads) StartMenu(Action<GameSceneRun>? before = null, bool interstitialReady = false)
     {
-        MenuAds ads = null!;
-        var run = GameSceneRun.Start(GameScenes.MainMenu, level: null, before: r =>
-        {
-            ads = MenuAds.Install(r.Runtime, interstitialReady);
-            before?.Invoke(r);
-        });
+        var run = GameSceneRun.Start(GameScenes.MainMenu, level: null, before: before);
+        var ads = MenuAds.Install(run.Runtime, interstitialReady);
         run.Do("wait 0.02");
         return (run, ads);
     }
