@@ -28,7 +28,7 @@ public sealed record HarborAdSize(string Name, int Width, int Height)
 
     public bool IsFullWidth => Width == FullWidth;
 
-    public override string ToString() => $"{Name} {(IsFullWidth ? "full" : Width.ToString())}x{Height}";
+    public override string ToString() => $"{Name} {(IsFullWidth ? "full" : Width.ToString())} x {Height}";
 }
 
 /// <summary>The maximum content rating of the ads a Harbor request may get.</summary>
