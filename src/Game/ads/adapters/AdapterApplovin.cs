@@ -40,67 +40,55 @@ public class AdapterApplovin : AdAdapter
         Initialized = true;
         Sdk.SetAgeRestrictedUser(directedForChildren);
 
-        if (Placements.loadAppOpenAd)
+        StartFormat(Placements.loadAppOpenAd, AppOpenId, LoadAppOpenAd, () => Sdk.AppOpens.Hidden.Add(OnAppOpenDismissedEvent));
+        StartFormat(Placements.loadBanner, BannerId, LoadBanner, () =>
         {
-            if (AppOpenId.Length > 0) Sdk.AppOpens.Hidden.Add(OnAppOpenDismissedEvent);
-            LoadAppOpenAd();
-        }
-        if (Placements.loadBanner)
+            var banners = Sdk.Banners;
+            banners.Loaded.Add(OnBannerAdLoadedEvent);
+            banners.LoadFailed.Add(OnBannerAdLoadFailedEvent);
+            banners.Clicked.Add(OnBannerAdClickedEvent);
+            banners.RevenuePaid.Add(OnBannerAdRevenuePaidEvent);
+            banners.Expanded.Add(OnBannerAdExpandedEvent);
+            banners.Collapsed.Add(OnBannerAdCollapsedEvent);
+        });
+        StartFormat(Placements.loadMRecBanner, MRecId, LoadMRecBanner, () =>
         {
-            if (BannerId.Length > 0)
-            {
-                var banners = Sdk.Banners;
-                banners.Loaded.Add(OnBannerAdLoadedEvent);
-                banners.LoadFailed.Add(OnBannerAdLoadFailedEvent);
-                banners.Clicked.Add(OnBannerAdClickedEvent);
-                banners.RevenuePaid.Add(OnBannerAdRevenuePaidEvent);
-                banners.Expanded.Add(OnBannerAdExpandedEvent);
-                banners.Collapsed.Add(OnBannerAdCollapsedEvent);
-            }
-            LoadBanner();
-        }
-        if (Placements.loadMRecBanner)
+            var mrecs = Sdk.MRecs;
+            mrecs.Loaded.Add(OnMRecAdLoadedEvent);
+            mrecs.LoadFailed.Add(OnMRecAdFailedEvent);
+            mrecs.Clicked.Add(OnMRecAdClickedEvent);
+            mrecs.RevenuePaid.Add(OnMRecAdRevenuePaidEvent);
+        });
+        StartFormat(Placements.loadInterstitial, InterstitialId, LoadInterstitial, () =>
         {
-            if (MRecId.Length > 0)
-            {
-                var mrecs = Sdk.MRecs;
-                mrecs.Loaded.Add(OnMRecAdLoadedEvent);
-                mrecs.LoadFailed.Add(OnMRecAdFailedEvent);
-                mrecs.Clicked.Add(OnMRecAdClickedEvent);
-                mrecs.RevenuePaid.Add(OnMRecAdRevenuePaidEvent);
-            }
-            LoadMRecBanner();
-        }
-        if (Placements.loadInterstitial)
+            var interstitials = Sdk.Interstitials;
+            interstitials.Loaded.Add(OnInterstitialLoadedEvent);
+            interstitials.LoadFailed.Add(OnInterstitialLoadFailedEvent);
+            interstitials.Displayed.Add(OnInterstitialDisplayedEvent);
+            interstitials.Clicked.Add(OnInterstitialClickedEvent);
+            interstitials.Hidden.Add(OnInterstitialHiddenEvent);
+            interstitials.DisplayFailed.Add(OnInterstitialAdFailedToDisplayEvent);
+        });
+        StartFormat(Placements.loadRewardedVideo, RewardedId, LoadRewardedVideo, () =>
         {
-            if (InterstitialId.Length > 0)
-            {
-                var interstitials = Sdk.Interstitials;
-                interstitials.Loaded.Add(OnInterstitialLoadedEvent);
-                interstitials.LoadFailed.Add(OnInterstitialLoadFailedEvent);
-                interstitials.Displayed.Add(OnInterstitialDisplayedEvent);
-                interstitials.Clicked.Add(OnInterstitialClickedEvent);
-                interstitials.Hidden.Add(OnInterstitialHiddenEvent);
-                interstitials.DisplayFailed.Add(OnInterstitialAdFailedToDisplayEvent);
-            }
-            LoadInterstitial();
-        }
-        if (Placements.loadRewardedVideo)
-        {
-            if (RewardedId.Length > 0)
-            {
-                var rewarded = Sdk.Rewardeds;
-                rewarded.Loaded.Add(OnRewardedAdLoadedEvent);
-                rewarded.LoadFailed.Add(OnRewardedAdLoadFailedEvent);
-                rewarded.Displayed.Add(OnRewardedAdDisplayedEvent);
-                rewarded.Clicked.Add(OnRewardedAdClickedEvent);
-                rewarded.RevenuePaid.Add(OnRewardedAdRevenuePaidEvent);
-                rewarded.Hidden.Add(OnRewardedAdHiddenEvent);
-                rewarded.DisplayFailed.Add(OnRewardedAdFailedToDisplayEvent);
-                rewarded.RewardReceived.Add(OnRewardedAdReceivedRewardEvent);
-            }
-            LoadRewardedVideo();
-        }
+            var rewarded = Sdk.Rewardeds;
+            rewarded.Loaded.Add(OnRewardedAdLoadedEvent);
+            rewarded.LoadFailed.Add(OnRewardedAdLoadFailedEvent);
+            rewarded.Displayed.Add(OnRewardedAdDisplayedEvent);
+            rewarded.Clicked.Add(OnRewardedAdClickedEvent);
+            rewarded.RevenuePaid.Add(OnRewardedAdRevenuePaidEvent);
+            rewarded.Hidden.Add(OnRewardedAdHiddenEvent);
+            rewarded.DisplayFailed.Add(OnRewardedAdFailedToDisplayEvent);
+            rewarded.RewardReceived.Add(OnRewardedAdReceivedRewardEvent);
+        });
+    }
+
+    /// <summary>A flagged format gets its events (only when it has an id) and its first load; an unflagged one neither.</summary>
+    private static void StartFormat(bool flagged, string id, Action load, Action subscribe)
+    {
+        if (!flagged) return;
+        if (id.Length > 0) subscribe();
+        load();
     }
 
     // ---- app-open ad ----
