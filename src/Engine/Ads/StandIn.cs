@@ -6,7 +6,7 @@ public enum ReportThread { Main, Background }
 /// <summary>
 /// What every stand-in service shares: its name in logs and scripts, the log of the calls it gets,
 /// and the delivery of its reports after a delay, on the main thread or on a thread of its own.
-/// A report from a thread of its own is still finished before the frame goes on, so runs repeat exactly.
+/// A report off the main thread runs on a pool thread and is finished before the frame goes on, so runs repeat exactly.
 /// </summary>
 public abstract class StandIn
 {
@@ -63,17 +63,14 @@ public abstract class StandIn
             return;
         }
         Exception? failure = null;
-        var thread = new Thread(() =>
+        using var done = new ManualResetEventSlim();
+        ThreadPool.UnsafeQueueUserWorkItem(_ =>
         {
             try { work(); }
             catch (Exception ex) { failure = ex; }
-        })
-        {
-            IsBackground = true,
-            Name = $"{Name} reports",
-        };
-        thread.Start();
-        thread.Join();
+            finally { done.Set(); }
+        }, null);
+        done.Wait();
         if (failure is not null) Hub.ReportFailure(this, failure);
     }
 }
