@@ -1,4 +1,5 @@
 using Stuntline.Desktop.Cli;
+using Stuntline.Desktop.Showcase;
 using Stuntline.Engine.Core;
 using Stuntline.Engine.Diagnostics;
 using Stuntline.Engine.Platform;
@@ -6,7 +7,7 @@ using Stuntline.Engine.Storage;
 
 namespace Stuntline.Desktop;
 
-/// <summary>Makes the world a run plays in: the log, the saved settings and the link opener.</summary>
+/// <summary>Makes the world a run plays in: the log, the saved settings, the link opener and the build's scenes.</summary>
 public static class WorldFactory
 {
     public static Runtime Create(LaunchOptions options, TextWriter console)
@@ -15,7 +16,7 @@ public static class WorldFactory
         log.AttachFile(Path.Combine(DataFolders.State(), "stuntline.log"));
         var dataFolder = options.DataDir ?? DataFolders.Config();
         var store = new JsonFileIntStore(dataFolder, log);
-        return new Runtime(new RuntimeOptions
+        var runtime = new Runtime(new RuntimeOptions
         {
             Seed = options.Seed,
             Log = log,
@@ -24,5 +25,8 @@ public static class WorldFactory
             // A scripted run must not open browser windows; it only records the links.
             UrlOpener = options.Headless ? new RecordingUrlOpener() : new XdgUrlOpener(),
         });
+        GameScenes.Register(runtime);
+        TestScene.Register(runtime);
+        return runtime;
     }
 }

@@ -22,9 +22,12 @@ public static class CommandLine
         var windowed = new Option<bool>("--windowed") { Description = "Play in a window (the default)." };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Play full screen (F11 toggles)." };
         var size = new Option<string?>("--size") { Description = "Window size, e.g. 1600x900 (default 1280x720).", HelpName = "WxH" };
+        var mute = new Option<bool>("--mute") { Description = "Play without sound (the sound device is not opened)." };
+        var screenshot = new Option<string?>("--screenshot") { Description = "Save a PNG picture of the window to FILE, then exit (after --frames frames, or after the script).", HelpName = "FILE" };
+        var frames = new Option<string?>("--frames") { Description = $"Run N frames, then exit (with --screenshot: take it then; default {LaunchOptions.DefaultScreenshotFrames}).", HelpName = "N" };
 
         var root = new RootCommand("Stuntline: a motorbike stunt game. Ride the course, flip in the air, land on your wheels.");
-        foreach (var o in new Option[] { headless, script, report, dataDir, seed, scene, level, windowed, fullscreen, size }) root.Options.Add(o);
+        foreach (var o in new Option[] { headless, script, report, dataDir, seed, scene, level, windowed, fullscreen, size, mute, screenshot, frames }) root.Options.Add(o);
 
         var parsed = root.Parse(args);
         var config = new InvocationConfiguration { Output = output, Error = error };
@@ -48,6 +51,8 @@ public static class CommandLine
             ReportPath = parsed.GetValue(report),
             DataDir = parsed.GetValue(dataDir),
             Scene = parsed.GetValue(scene),
+            Mute = parsed.GetValue(mute),
+            ScreenshotPath = parsed.GetValue(screenshot),
         };
 
         if (parsed.GetValue(seed) is { } seedText)
@@ -65,6 +70,14 @@ public static class CommandLine
             if (TryParseSize(sizeText, out var w, out var h)) options = options with { Width = w, Height = h };
             else problems.Add($"--size takes WIDTHxHEIGHT between 320x240 and 7680x4320, not \"{sizeText}\".");
         }
+        if (parsed.GetValue(frames) is { } framesText)
+        {
+            if (int.TryParse(framesText, NumberStyles.None, CultureInfo.InvariantCulture, out var f) && f >= 1) options = options with { Frames = f };
+            else problems.Add($"--frames takes a number of frames from 1 up, not \"{framesText}\".");
+        }
+        if (options.Headless && options.ScreenshotPath is not null) problems.Add("--screenshot needs the window; it cannot go with --headless.");
+        if (options.Headless && options.Frames is not null) problems.Add("--frames runs the window; a headless run counts its time with the script.");
+        if (options.ScreenshotPath is { Length: 0 }) problems.Add("--screenshot needs a file name.");
         if (parsed.GetValue(windowed) && parsed.GetValue(fullscreen)) problems.Add("--windowed and --fullscreen cannot be used together.");
         if (parsed.GetValue(fullscreen)) options = options with { Screen = ScreenMode.Fullscreen };
         if (options.Headless && options.ScriptPath is null) problems.Add("--headless needs --script FILE: with no window there is nothing to play.");

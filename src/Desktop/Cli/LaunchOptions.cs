@@ -15,4 +15,10 @@ public sealed record LaunchOptions
     public ScreenMode Screen { get; init; } = ScreenMode.Windowed;
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
+    public bool Mute { get; init; }
+    public string? ScreenshotPath { get; init; }
+    /// <summary>Frames to run before exiting; null runs until the window closes (or the script ends).</summary>
+    public int? Frames { get; init; }
+
+    public const int DefaultScreenshotFrames = 30;
 }

@@ -6,7 +6,7 @@ namespace Stuntline.Engine.Ads;
 /// <summary>What the stand-in viewer does with each full-screen ad (scripts set it with <c>ad</c>).</summary>
 public enum ViewerAction
 {
-    /// <summary>Leaves the ad open until someone closes it (the window's close button).</summary>
+    /// <summary>Leaves the ad open until someone closes it (a window that draws the ad, with its close button).</summary>
     None,
     /// <summary>Closes every full-screen ad as soon as it shows; a rewarded video closed so early earns nothing.</summary>
     Close,
@@ -27,7 +27,7 @@ public sealed class AdNetworks
     private readonly Runtime _runtime;
     private readonly SeededRandom _random;
     private readonly List<BannerSlot> _banners = new();
-    private ViewerAction _viewer;
+    private ViewerAction _viewer = ViewerAction.Watch;
 
     internal AdNetworks(Runtime runtime, string? dataFolder)
     {
@@ -65,7 +65,11 @@ public sealed class AdNetworks
         get { lock (_banners) return _banners.ToArray(); }
     }
 
-    /// <summary>What the viewer does with full-screen ads from now on; an ad showing now gets the same treatment at once.</summary>
+    /// <summary>
+    /// What the viewer does with full-screen ads from now on; an ad showing now gets the same treatment at once.
+    /// It starts as <see cref="ViewerAction.Watch"/>, so a run nobody steers never sticks behind an ad; a window that
+    /// draws the ad screen sets <see cref="ViewerAction.None"/> and lets the player close it.
+    /// </summary>
     public ViewerAction Viewer
     {
         get => _viewer;

@@ -10,7 +10,8 @@ namespace Stuntline.Engine.Ads;
 /// show that could fail: failshow leaves them filling.</item>
 /// <item><c>ad close|watch|skip</c>: what the viewer does with every full-screen ad from now on, and at once with one that
 /// is showing: close it as soon as it shows, watch a rewarded video to its reward and then close it, or skip it (close it
-/// before its reward). Before any <c>ad</c> line a full-screen ad stays open and the game's buttons cannot be pressed.</item>
+/// before its reward). Until an <c>ad</c> line the viewer watches (see <see cref="AdNetworks.Viewer"/>); while a full-screen ad
+/// is open the game's buttons cannot be pressed.</item>
 /// <item><c>consent obtained|required|notrequired|undetermined</c>: what the consent service knows from now on (kept in the
 /// data folder); a consent form that is open is answered with it.</item>
 /// </list>

@@ -15,7 +15,7 @@ public sealed record ConsentError(int Code, string Message);
 
 /// <summary>
 /// A stand-in user-consent service. A refresh decides the status of a user it knows nothing about (by
-/// the debug region, else by <see cref="FirstAnswer"/>); a status once decided is kept, also between runs, in
+/// the debug region, else by <see cref="FirstAnswer"/>, not required unless set); a status once decided is kept, also between runs, in
 /// <see cref="FileName"/> in the data folder. When consent is required, showing the form opens
 /// <see cref="Form"/>, which the window draws and whose answer sets the status. Reports on the main thread.
 /// </summary>
@@ -46,7 +46,7 @@ public sealed class ConsentService : StandIn
     }
 
     /// <summary>What a refresh decides for a user whose consent is undetermined when no debug region is set.</summary>
-    public ConsentStatus FirstAnswer { get; set; } = ConsentStatus.Required;
+    public ConsentStatus FirstAnswer { get; set; } = ConsentStatus.NotRequired;
 
     /// <summary>Steering: refreshes fail with this message while it is set.</summary>
     public string? RefreshError { get; set; }

@@ -1,3 +1,5 @@
+using Stuntline.Engine.Physics;
+
 namespace Stuntline.Engine.Core;
 
 /// <summary>
@@ -49,6 +51,19 @@ public abstract class Component
     /// <summary>Once per frame after every component's <see cref="OnFrame"/> and the routines; cameras move here.</summary>
     protected internal virtual void OnLateFrame() { }
     protected internal virtual void OnDestroyed() { }
+
+    // ---- contacts: delivered after the physics step to the components of each collider's object ----
+
+    /// <summary>One of this object's colliders began touching another collider.</summary>
+    protected internal virtual void OnContactStarted(in PhysicsContact contact) { }
+    /// <summary>After every further physics step in which the two still touch.</summary>
+    protected internal virtual void OnContactContinued(in PhysicsContact contact) { }
+    /// <summary>The two stopped touching, or the other collider left the world. Within a step, every start
+    /// and continuation comes before any end.</summary>
+    protected internal virtual void OnContactEnded(in PhysicsContact contact) { }
+    /// <summary>A collider entered a trigger volume (told to both objects involved).</summary>
+    protected internal virtual void OnTriggerEntered(in PhysicsContact contact) { }
+    protected internal virtual void OnTriggerLeft(in PhysicsContact contact) { }
 
     /// <summary>Called on a fresh copy made from a template, before it is created: drop handles that must not be shared.</summary>
     protected internal virtual void OnCopied() { }

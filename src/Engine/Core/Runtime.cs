@@ -4,6 +4,7 @@ using Stuntline.Engine.Audio;
 using Stuntline.Engine.Diagnostics;
 using Stuntline.Engine.Input;
 using Stuntline.Engine.Numerics;
+using Stuntline.Engine.Physics;
 using Stuntline.Engine.Platform;
 using Stuntline.Engine.Rendering;
 using Stuntline.Engine.Scenes;
@@ -45,6 +46,7 @@ public sealed class Runtime
     private readonly List<IStepSystem> _stepSystems = new();
     private readonly bool _rethrow;
     private readonly Action<Exception> _reportPostedFailure;
+    private PhysicsWorld? _physics;
 
     public Runtime(RuntimeOptions? options = null)
     {
@@ -83,6 +85,20 @@ public sealed class Runtime
     public MainThreadQueue MainThread { get; }
     /// <summary>The stand-in ad networks and the ad screen state the window draws.</summary>
     public AdNetworks Ads { get; }
+
+    /// <summary>The rigid-body world, made on first use and from then on advanced with every physics step.</summary>
+    public PhysicsWorld Physics
+    {
+        get
+        {
+            if (_physics is null)
+            {
+                _physics = new PhysicsWorld(this);
+                AddStepSystem(_physics);
+            }
+            return _physics;
+        }
+    }
 
     /// <summary>Raised after each frame's work, before the host draws.</summary>
     public event Action? FrameFinished;

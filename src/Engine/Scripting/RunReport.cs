@@ -87,8 +87,8 @@ public sealed class RunReport
         if (cam is null) return null;
         return new JsonObject
         {
-            ["position"] = Vector(cam.Transform.Position),
-            ["eulerAngles"] = Vector(cam.Transform.EulerAngles),
+            ["position"] = Vector(cam.Eye.Position),
+            ["eulerAngles"] = Vector(cam.Eye.EulerAngles),
             ["fieldOfView"] = Round(cam.FieldOfView),
         };
     }

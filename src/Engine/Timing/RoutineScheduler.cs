@@ -11,7 +11,6 @@ public sealed class RoutineScheduler
 {
     private readonly Runtime _runtime;
     private readonly List<Routine> _routines = new();
-    private readonly Dictionary<(Type, string), MethodInfo?> _methodCache = new();
     private bool _dirty;
 
     internal RoutineScheduler(Runtime runtime) => _runtime = runtime;
@@ -46,7 +45,7 @@ public sealed class RoutineScheduler
     /// <summary>Runs <paramref name="methodName"/> on <paramref name="owner"/> after a game-time delay; cancelled if the object is destroyed.</summary>
     public void CallLater(Component owner, string methodName, float delaySeconds)
     {
-        var method = FindMethod(owner.GetType(), methodName);
+        var method = NamedOperations.Find(owner.GetType(), methodName);
         if (method is null)
         {
             _runtime.Log.Warning($"{owner.GetType().Name} has no parameterless operation named \"{methodName}\" to call later.");
@@ -179,15 +178,5 @@ public sealed class RoutineScheduler
     {
         r.IsFinished = true;
         _dirty = true;
-    }
-
-    private MethodInfo? FindMethod(Type type, string name)
-    {
-        if (_methodCache.TryGetValue((type, name), out var cached)) return cached;
-        MethodInfo? found = null;
-        for (var t = type; t is not null && found is null; t = t.BaseType)
-            found = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
-        _methodCache[(type, name)] = found;
-        return found;
     }
 }

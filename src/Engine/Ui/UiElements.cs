@@ -4,10 +4,14 @@ using Stuntline.Engine.Graphics;
 
 namespace Stuntline.Engine.Ui;
 
-/// <summary>The root of a screen layout, in canvas units of <see cref="ReferenceSize"/>, scaled to the window.</summary>
+/// <summary>
+/// The root of a screen layout, in canvas units of <see cref="ReferenceSize"/>, scaled to the window so
+/// that the reference size just fits (<see cref="UiLayout.Scale"/>); the spare room of a window with
+/// another shape widens or heightens the canvas, and anchors follow the window's edges.
+/// </summary>
 public sealed class UiCanvas : Component
 {
-    public Vector2 ReferenceSize = new(1280, 720);
+    public Vector2 ReferenceSize = new(1920, 1080);
     /// <summary>Higher orders draw on top.</summary>
     public int SortOrder;
 }
@@ -47,6 +51,25 @@ public sealed class UiImage : Component
     /// <summary>How much of the image shows, 0 to 1, filled from the left (progress bars).</summary>
     public float FillAmount = 1f;
     public float CornerRadius = 0.2f;
+    /// <summary>Whether the image stops pointer presses from reaching buttons under it; fully transparent images never do.</summary>
+    public bool BlocksPointer = true;
+}
+
+/// <summary>How a button looks now, in order of precedence: not pressable, pressed, under the pointer, normal.</summary>
+public enum ButtonLook { Normal, Hover, Pressed, Disabled }
+
+/// <summary>The tints a button lays over its <see cref="UiButton.Graphic"/> for each look.</summary>
+public sealed record ButtonTints(Rgba Normal, Rgba Hover, Rgba Pressed, Rgba Disabled)
+{
+    public static readonly ButtonTints Default = new(Rgba.White, new Rgba(232, 232, 232), new Rgba(190, 190, 190), new Rgba(150, 150, 150, 160));
+
+    public Rgba For(ButtonLook look) => look switch
+    {
+        ButtonLook.Hover => Hover,
+        ButtonLook.Pressed => Pressed,
+        ButtonLook.Disabled => Disabled,
+        _ => Normal,
+    };
 }
 
 /// <summary>
@@ -58,10 +81,15 @@ public sealed class UiButton : Component
     public bool Pressable = true;
     /// <summary>The image the button draws with; shown dimmed when not pressable.</summary>
     public UiImage? Graphic;
+    public ButtonTints Tints = ButtonTints.Default;
     public event Action<SceneObject>? Clicked;
     public event Action<bool>? HeldChanged;
 
     public bool IsHeld { get; private set; }
+    /// <summary>A pointer is over the button (set by <see cref="UiPointerRouter"/>).</summary>
+    public bool IsHovered { get; internal set; }
+
+    public ButtonLook Look => !Pressable ? ButtonLook.Disabled : IsHeld ? ButtonLook.Pressed : IsHovered ? ButtonLook.Hover : ButtonLook.Normal;
 
     /// <summary>A full tap: does nothing unless the button is running and pressable.</summary>
     public bool Click()

@@ -30,7 +30,8 @@ public sealed class AdManager : Component
     public List<string> waterfallInterstitial = DefaultWaterfall();
     public List<string> waterfallRewarded = DefaultWaterfall();
 
-    public static AdManager? Instance => _instance;
+    /// <summary>The registered manager of the running world (a manager left in an earlier world does not count).</summary>
+    public static AdManager? Instance => _instance.Exists() ? _instance : null;
 
     /// <summary>The networks in the order tried first; the last three have no adapter and match nothing.</summary>
     public static List<string> DefaultWaterfall() =>

@@ -28,4 +28,7 @@ public sealed class CameraShake : Component
         camTransform.LocalPosition = originalPos + Runtime.Random.InsideUnitSphere() * shakeAmount;
         shakeDuration -= Runtime.Clock.DeltaTime * decreaseFactor;
     }
+
+    /// <summary>The intro animation may end the intro through this too.</summary>
+    public void SkipOption() => CameraEvent.SkipIntro();
 }

@@ -42,6 +42,27 @@ public class AdScreenTests
     }
 
     [Fact]
+    public void AnUnsteeredViewerWatchesEveryAdToItsEndSoARunNeverSticksBehindOne()
+    {
+        var world = new TestWorld();
+        var driver = NetworkDriver.For("Summit", world.Runtime);
+        driver.Load(AdKind.Interstitial);
+        driver.Load(AdKind.Rewarded);
+        world.Frames(60);
+
+        driver.Show(AdKind.Interstitial);
+        world.Frames(1);
+        Assert.Null(world.Runtime.Ads.Showing);
+        driver.Show(AdKind.Rewarded);
+        world.Frames(290);
+        Assert.NotNull(world.Runtime.Ads.Showing);
+        world.Frames(12);
+
+        Assert.Null(world.Runtime.Ads.Showing);
+        Assert.Equal(new[] { "loaded", "loaded", "opened", "closed", "opened", "rewarded points 3", "closed" }, driver.Heard);
+    }
+
+    [Fact]
     public void ClosingARewardedVideoBeforeItsCountdownEndsEarnsNothing()
     {
         var (world, driver) = ShowingRewarded();
@@ -74,6 +95,7 @@ public class AdScreenTests
     public void ASecondFullScreenAdWhileOneShowsFailsToShow()
     {
         var world = new TestWorld();
+        world.Runtime.Ads.Viewer = ViewerAction.None;
         var harbor = NetworkDriver.For("Harbor", world.Runtime);
         var summit = NetworkDriver.For("Summit", world.Runtime);
         harbor.Load(AdKind.Interstitial);

@@ -127,6 +127,7 @@ public class AdScriptCommandTests
     public void TheReportListsEveryAdCallAndReportAndWhatCoversTheScreen()
     {
         var (world, session, _) = World();
+        world.Runtime.Ads.Viewer = ViewerAction.None;
         var driver = NetworkDriver.For("Prism", world.Runtime);
         driver.Load(AdKind.Interstitial);
         Assert.Null(Run(session, "wait 1"));

@@ -33,9 +33,9 @@ public sealed class BootAdScriptTests : IDisposable
         ads.Where(a => (string?)a["network"] == network).Select(a => $"{a["kind"]} {a["call"]} {a["format"]}".TrimEnd()).ToArray();
 
     [Fact]
-    public void AFirstRunFromBootShowsTheConsentFormAndStartsAdMobOnlyOnceItIsAnswered()
+    public void WhenConsentIsRequiredTheBootShowsTheFormAndStartsAdMobOnlyOnceItIsAnswered()
     {
-        var session = Run(null, "wait 1", "report asked", "consent obtained", "wait 1", "report answered");
+        var session = Run(null, "consent required", "wait 1", "report asked", "consent obtained", "wait 1", "report answered");
         var (asked, answered) = (session.Report.Snapshots[0], session.Report.Snapshots[1]);
 
         Assert.Equal("Boot", (string?)asked["scene"]);

@@ -120,6 +120,8 @@ public class UnityAdsAdapterTests
     public void HowAShowEndsDecidesTheNotificationTheRewardAndTheReload(string placement, string report, int closes, int rewards, int reloads)
     {
         var w = Started();
+        // Nobody closes the ads on the screen: only the reports below end them.
+        w.Ads.Viewer = ViewerAction.None;
         int closed = 0, rewarded = 0;
         w.Adapter.ShowInterstitial(() => closed++);
         w.Adapter.ShowRewardedVideo((_, _, _) => rewarded++);

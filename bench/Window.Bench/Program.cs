@@ -1,0 +1,93 @@
+using System.Diagnostics;
+using Stuntline.Desktop;
+using Stuntline.Desktop.Cli;
+using Stuntline.Desktop.Showcase;
+using Stuntline.Desktop.Window;
+
+// Frame rate and CPU time of the game window on the busiest scene, the way a small machine would run it:
+// a virtual X server, Mesa's software renderer with four threads, the process pinned to four cores.
+// Run: dotnet run -c Release --project bench/Window.Bench [-- --scene NAME --frames N]
+const string ChildFlag = "--measure";
+
+var scene = Arg("--scene") ?? TestScene.Name;
+int frames = int.Parse(Arg("--frames") ?? "600");
+
+if (!args.Contains(ChildFlag)) return Launch();
+return Measure();
+
+int Launch()
+{
+    var xvfb = XvfbServer.FindExecutable();
+    if (xvfb is null)
+    {
+        Console.Error.WriteLine("window-bench: Xvfb is not installed (apt-get install xvfb xauth libgl1-mesa-dri libglx-mesa0).");
+        return 2;
+    }
+    using var x = XvfbServer.Start(xvfb);
+    var start = new ProcessStartInfo("taskset") { UseShellExecute = false };
+    foreach (var a in new[] { "-c", "0-3", "dotnet", System.Reflection.Assembly.GetEntryAssembly()!.Location, ChildFlag, "--scene", scene, "--frames", frames.ToString() })
+        start.ArgumentList.Add(a);
+    start.Environment["DISPLAY"] = x.Display;
+    start.Environment["LP_NUM_THREADS"] = "4";
+    start.Environment["XDG_STATE_HOME"] = Path.Combine(Path.GetTempPath(), "stuntline-bench-state");
+    using var child = Process.Start(start)!;
+    child.WaitForExit();
+    return child.ExitCode;
+}
+
+int Measure()
+{
+    var options = new LaunchOptions { Scene = scene, Mute = true, Width = 1280, Height = 720, DataDir = Path.Combine(Path.GetTempPath(), "stuntline-bench-data") };
+    var runtime = WorldFactory.Create(options, TextWriter.Null);
+    if (GameStartup.Start(runtime, scene, null) is { } problem)
+    {
+        Console.Error.WriteLine($"window-bench: {problem}");
+        return 2;
+    }
+    using var host = new WindowHost(runtime, options) { FixedFrameTime = true };
+    Console.WriteLine($"scene {scene}, 1280x720, LP_NUM_THREADS={Environment.GetEnvironmentVariable("LP_NUM_THREADS")}, {Environment.ProcessorCount} cores visible");
+
+    host.TargetFps = 0;
+    Run(host, 120);
+    Report("uncapped", host, frames);
+    host.TargetFps = 60;
+    Report("capped at 60", host, Math.Min(frames, 300));
+    Console.WriteLine($"draw calls in the 3D pass: {host.LastDrawCalls}; course rebuilds: {host.StaticRebuilds}");
+    return 0;
+}
+
+static void Run(WindowHost host, int count)
+{
+    for (int i = 0; i < count; i++) host.RunFrame();
+}
+
+static void Report(string label, WindowHost host, int count)
+{
+    var process = Process.GetCurrentProcess();
+    var cpuBefore = process.TotalProcessorTime;
+    var clock = Stopwatch.StartNew();
+    var longest = TimeSpan.Zero;
+    double world = 0, draw = 0, present = 0;
+    for (int i = 0; i < count; i++)
+    {
+        var frameStart = clock.Elapsed;
+        host.RunFrame();
+        var length = clock.Elapsed - frameStart;
+        if (length > longest) longest = length;
+        world += host.LastTimings.WorldMs;
+        draw += host.LastTimings.DrawMs;
+        present += host.LastTimings.PresentMs;
+    }
+    clock.Stop();
+    process.Refresh();
+    var cpu = process.TotalProcessorTime - cpuBefore;
+    double fps = count / clock.Elapsed.TotalSeconds;
+    Console.WriteLine($"{label,-13} {fps,7:0.0} fps   {clock.Elapsed.TotalMilliseconds / count,6:0.00} ms a frame (longest {longest.TotalMilliseconds:0.0})   CPU {cpu.TotalMilliseconds / count,6:0.00} ms a frame over all threads");
+    Console.WriteLine($"{"",-13} of which world {world / count:0.00} ms, drawing {draw / count:0.00} ms, presenting {present / count:0.00} ms");
+}
+
+string? Arg(string name)
+{
+    int i = Array.IndexOf(args, name);
+    return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
+}

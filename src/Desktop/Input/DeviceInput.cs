@@ -1,0 +1,133 @@
+using System.Numerics;
+using Raylib_cs;
+using Stuntline.Engine.Core;
+using Stuntline.Engine.Input;
+using Stuntline.Engine.Ui;
+using EngineKey = Stuntline.Engine.Input.Key;
+using PadButton = Stuntline.Engine.Input.GamepadButton;
+
+namespace Stuntline.Desktop.Input;
+
+/// <summary>
+/// Reports the keyboard, the first gamepad, the mouse and touches to the engine before each frame.
+/// Keys go into the world's input state (the game decides what they do); pointers go to the UI.
+/// </summary>
+public sealed class DeviceInput
+{
+    public static readonly IReadOnlyDictionary<KeyboardKey, EngineKey> Keys = new Dictionary<KeyboardKey, EngineKey>
+    {
+        [KeyboardKey.Escape] = EngineKey.Back,
+        [KeyboardKey.Enter] = EngineKey.Enter,
+        [KeyboardKey.KpEnter] = EngineKey.Enter,
+        [KeyboardKey.Space] = EngineKey.Space,
+        [KeyboardKey.Left] = EngineKey.Left,
+        [KeyboardKey.Right] = EngineKey.Right,
+        [KeyboardKey.Up] = EngineKey.Up,
+        [KeyboardKey.Down] = EngineKey.Down,
+        [KeyboardKey.W] = EngineKey.W,
+        [KeyboardKey.A] = EngineKey.A,
+        [KeyboardKey.S] = EngineKey.S,
+        [KeyboardKey.D] = EngineKey.D,
+        [KeyboardKey.Q] = EngineKey.Q,
+        [KeyboardKey.E] = EngineKey.E,
+        [KeyboardKey.C] = EngineKey.C,
+        [KeyboardKey.R] = EngineKey.R,
+        [KeyboardKey.P] = EngineKey.P,
+        [KeyboardKey.M] = EngineKey.M,
+        [KeyboardKey.F11] = EngineKey.F11,
+        [KeyboardKey.Tab] = EngineKey.Tab,
+        [KeyboardKey.LeftShift] = EngineKey.LeftShift,
+        [KeyboardKey.RightShift] = EngineKey.LeftShift,
+    };
+
+    public static readonly IReadOnlyDictionary<Raylib_cs.GamepadButton, PadButton> PadButtons = new Dictionary<Raylib_cs.GamepadButton, PadButton>
+    {
+        [Raylib_cs.GamepadButton.RightFaceDown] = PadButton.South,
+        [Raylib_cs.GamepadButton.RightFaceRight] = PadButton.East,
+        [Raylib_cs.GamepadButton.RightFaceLeft] = PadButton.West,
+        [Raylib_cs.GamepadButton.RightFaceUp] = PadButton.North,
+        [Raylib_cs.GamepadButton.LeftTrigger1] = PadButton.LeftShoulder,
+        [Raylib_cs.GamepadButton.RightTrigger1] = PadButton.RightShoulder,
+        [Raylib_cs.GamepadButton.LeftTrigger2] = PadButton.LeftTrigger,
+        [Raylib_cs.GamepadButton.RightTrigger2] = PadButton.RightTrigger,
+        [Raylib_cs.GamepadButton.MiddleRight] = PadButton.Start,
+        [Raylib_cs.GamepadButton.MiddleLeft] = PadButton.Select,
+        [Raylib_cs.GamepadButton.LeftFaceLeft] = PadButton.DPadLeft,
+        [Raylib_cs.GamepadButton.LeftFaceRight] = PadButton.DPadRight,
+        [Raylib_cs.GamepadButton.LeftFaceUp] = PadButton.DPadUp,
+        [Raylib_cs.GamepadButton.LeftFaceDown] = PadButton.DPadDown,
+    };
+
+    /// <summary>The gamepad's back button, which the game sees as the back key.</summary>
+    public const Raylib_cs.GamepadButton BackButton = Raylib_cs.GamepadButton.MiddleLeft;
+
+    private readonly Runtime _runtime;
+    private readonly UiPointerRouter _pointers;
+    private readonly List<PointerSample> _samples = new();
+    private bool _padBackHeld;
+
+    public DeviceInput(Runtime runtime)
+    {
+        _runtime = runtime;
+        _pointers = new UiPointerRouter(runtime);
+    }
+
+    /// <summary>The F11 key went down since the last frame.</summary>
+    public bool FullscreenToggleRequested { get; private set; }
+
+    public void Poll(int width, int height)
+    {
+        var input = _runtime.Input;
+        FullscreenToggleRequested = false;
+        // The queue keeps presses shorter than a frame, which the key's down state alone would miss.
+        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+        {
+            var raylibKey = (KeyboardKey)code;
+            if (raylibKey == KeyboardKey.F11) FullscreenToggleRequested = true;
+            if (!Keys.TryGetValue(raylibKey, out var key)) continue;
+            if (Raylib.IsKeyDown(raylibKey)) input.ReportKeyDown(key);
+            else input.ReportKeyTap(key);
+        }
+        foreach (var key in Keys.Values.Distinct())
+            if (input.IsHeld(key) && !AnyDown(key) && !(key == EngineKey.Back && _padBackHeld)) input.ReportKeyUp(key);
+
+        PollGamepad(input);
+
+        var mouse = Raylib.GetMousePosition();
+        input.PointerPosition = mouse;
+        input.ReportWheel(Raylib.GetMouseWheelMove());
+        _samples.Clear();
+        _samples.Add(new PointerSample(0, mouse, Raylib.IsMouseButtonDown(MouseButton.Left)));
+        // Touch point 0 is the mouse on a desktop; further points are extra fingers.
+        int touches = Raylib.GetTouchPointCount();
+        for (int i = 1; i < touches; i++) _samples.Add(new PointerSample(1 + Raylib.GetTouchPointId(i), Raylib.GetTouchPosition(i), true));
+        _pointers.Update(_samples, new Vector2(width, height), Raylib.IsCursorOnScreen() ? mouse : null);
+    }
+
+    private static bool AnyDown(EngineKey key)
+    {
+        foreach (var (raylibKey, mapped) in Keys)
+            if (mapped == key && Raylib.IsKeyDown(raylibKey)) return true;
+        return false;
+    }
+
+    private void PollGamepad(InputState input)
+    {
+        const int pad = 0;
+        if (!Raylib.IsGamepadAvailable(pad))
+        {
+            if (_padBackHeld) input.ReportKeyUp(EngineKey.Back);
+            _padBackHeld = false;
+            foreach (var button in PadButtons.Values) input.ReportPad(button, false);
+            input.StickX = input.StickY = 0;
+            return;
+        }
+        foreach (var (raylibButton, button) in PadButtons) input.ReportPad(button, Raylib.IsGamepadButtonDown(pad, raylibButton));
+        bool back = Raylib.IsGamepadButtonDown(pad, BackButton) || Raylib.IsGamepadButtonPressed(pad, BackButton);
+        if (back && !_padBackHeld) input.ReportKeyDown(EngineKey.Back);
+        if (!back && _padBackHeld) input.ReportKeyUp(EngineKey.Back);
+        _padBackHeld = back;
+        input.StickX = Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX);
+        input.StickY = Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY);
+    }
+}

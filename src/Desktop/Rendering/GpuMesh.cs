@@ -1,0 +1,36 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Stuntline.Desktop.Rendering;
+
+/// <summary>Uploads CPU triangles to the graphics card; raylib meshes index with 16 bits, so big ones are split.</summary>
+public static class GpuMesh
+{
+    public const int MaxVertices = 65535;
+
+    public static unsafe Mesh Upload(MeshData data, IReadOnlyList<Color>? colors = null)
+    {
+        if (data.VertexCount > MaxVertices) throw new ArgumentException($"A mesh can hold {MaxVertices} vertices, not {data.VertexCount}.", nameof(data));
+        var mesh = new Mesh(data.VertexCount, data.TriangleCount);
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocIndices();
+        var vertices = mesh.VerticesAs<Vector3>();
+        var normals = mesh.NormalsAs<Vector3>();
+        var indices = mesh.IndicesAs<ushort>();
+        for (int i = 0; i < data.VertexCount; i++)
+        {
+            vertices[i] = data.Positions[i];
+            normals[i] = data.Normals[i];
+        }
+        for (int i = 0; i < data.Indices.Count; i++) indices[i] = (ushort)data.Indices[i];
+        if (colors is not null)
+        {
+            mesh.AllocColors();
+            var c = mesh.ColorsAs<Color>();
+            for (int i = 0; i < data.VertexCount; i++) c[i] = colors[i];
+        }
+        Raylib.UploadMesh(ref mesh, false);
+        return mesh;
+    }
+}

@@ -1,0 +1,172 @@
+using System.Numerics;
+
+namespace Stuntline.Desktop.Rendering;
+
+/// <summary>Triangles on the CPU, in OpenGL's convention: counter-clockwise seen from outside.</summary>
+public sealed class MeshData
+{
+    public List<Vector3> Positions { get; } = new();
+    public List<Vector3> Normals { get; } = new();
+    public List<int> Indices { get; } = new();
+
+    public int VertexCount => Positions.Count;
+    public int TriangleCount => Indices.Count / 3;
+
+    public int AddVertex(Vector3 position, Vector3 normal)
+    {
+        Positions.Add(position);
+        Normals.Add(normal);
+        return Positions.Count - 1;
+    }
+
+    /// <summary>Adds a triangle of existing vertices, turned so that it faces <paramref name="outward"/>.</summary>
+    public void AddTriangle(int a, int b, int c, Vector3 outward)
+    {
+        var n = Vector3.Cross(Positions[b] - Positions[a], Positions[c] - Positions[a]);
+        if (Vector3.Dot(n, outward) < 0) (b, c) = (c, b);
+        Indices.Add(a);
+        Indices.Add(b);
+        Indices.Add(c);
+    }
+
+    /// <summary>A flat face of four corners in order around its edge.</summary>
+    public void AddQuad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 normal)
+    {
+        int ia = AddVertex(a, normal), ib = AddVertex(b, normal), ic = AddVertex(c, normal), id = AddVertex(d, normal);
+        AddTriangle(ia, ib, ic, normal);
+        AddTriangle(ia, ic, id, normal);
+    }
+
+    public void AddFlatTriangle(Vector3 a, Vector3 b, Vector3 c)
+    {
+        var normal = Vector3.Normalize(Vector3.Cross(b - a, c - a));
+        int ia = AddVertex(a, normal), ib = AddVertex(b, normal), ic = AddVertex(c, normal);
+        Indices.Add(ia);
+        Indices.Add(ib);
+        Indices.Add(ic);
+    }
+}
+
+/// <summary>The unit shapes of the engine's visuals, centred on the origin, one unit across.</summary>
+public static class ShapeMeshes
+{
+    public static MeshData Box()
+    {
+        var m = new MeshData();
+        const float h = 0.5f;
+        for (int axis = 0; axis < 3; axis++)
+            for (int sign = -1; sign <= 1; sign += 2)
+            {
+                var n = Axis(axis) * sign;
+                var u = Axis((axis + 1) % 3) * h;
+                var v = Axis((axis + 2) % 3) * h;
+                var c = n * h;
+                m.AddQuad(c - u - v, c + u - v, c + u + v, c - u + v, n);
+            }
+        return m;
+    }
+
+    /// <summary>Rises along +x: zero height at x = −½, full height at x = +½.</summary>
+    public static MeshData Wedge()
+    {
+        var m = new MeshData();
+        const float h = 0.5f;
+        var bl = new Vector3(-h, -h, 0);
+        var br = new Vector3(h, -h, 0);
+        var tr = new Vector3(h, h, 0);
+        var front = new Vector3(0, 0, h);
+        var back = new Vector3(0, 0, -h);
+        m.AddQuad(bl + back, br + back, br + front, bl + front, -Vector3.UnitY);
+        m.AddQuad(br + back, tr + back, tr + front, br + front, Vector3.UnitX);
+        var slope = Vector3.Normalize(new Vector3(-1, 1, 0));
+        m.AddQuad(bl + back, tr + back, tr + front, bl + front, slope);
+        foreach (var side in new[] { front, back })
+        {
+            var n = Vector3.Normalize(side);
+            int a = m.AddVertex(bl + side, n), b = m.AddVertex(br + side, n), c = m.AddVertex(tr + side, n);
+            m.AddTriangle(a, b, c, n);
+        }
+        return m;
+    }
+
+    public static MeshData Cylinder(int segments = 20)
+    {
+        var m = new MeshData();
+        const float r = 0.5f, h = 0.5f;
+        for (int i = 0; i < segments; i++)
+        {
+            float a0 = MathF.Tau * i / segments, a1 = MathF.Tau * (i + 1) / segments;
+            var d0 = new Vector3(MathF.Cos(a0), 0, MathF.Sin(a0));
+            var d1 = new Vector3(MathF.Cos(a1), 0, MathF.Sin(a1));
+            int b0 = m.AddVertex(d0 * r - Vector3.UnitY * h, d0), b1 = m.AddVertex(d1 * r - Vector3.UnitY * h, d1);
+            int t0 = m.AddVertex(d0 * r + Vector3.UnitY * h, d0), t1 = m.AddVertex(d1 * r + Vector3.UnitY * h, d1);
+            var mid = Vector3.Normalize(d0 + d1);
+            m.AddTriangle(b0, b1, t1, mid);
+            m.AddTriangle(b0, t1, t0, mid);
+            foreach (var sign in new[] { -1f, 1f })
+            {
+                var n = Vector3.UnitY * sign;
+                int c = m.AddVertex(n * h, n), e0 = m.AddVertex(d0 * r + n * h, n), e1 = m.AddVertex(d1 * r + n * h, n);
+                m.AddTriangle(c, e0, e1, n);
+            }
+        }
+        return m;
+    }
+
+    public static MeshData Sphere(int rings = 10, int slices = 16) => Capsule(1f, rings, slices);
+
+    /// <summary>
+    /// A capsule along y of diameter 1 and total height <paramref name="height"/> (at least 1; exactly 1 is a sphere).
+    /// </summary>
+    public static MeshData Capsule(float height, int rings = 10, int slices = 16)
+    {
+        var m = new MeshData();
+        const float r = 0.5f;
+        float half = MathF.Max(0f, height - 1f) * 0.5f;
+        // Rings from the bottom pole to the top pole; the two halves meet at the cylinder's ends.
+        var rows = new List<(float Y, float Radius, float NormalY, float NormalR)>();
+        int halfRings = Math.Max(2, rings / 2);
+        for (int i = 0; i <= halfRings; i++)
+        {
+            float phi = -MathF.PI / 2 + MathF.PI / 2 * i / halfRings;
+            rows.Add((MathF.Sin(phi) * r - half, MathF.Cos(phi) * r, MathF.Sin(phi), MathF.Cos(phi)));
+        }
+        for (int i = 0; i <= halfRings; i++)
+        {
+            float phi = MathF.PI / 2 * i / halfRings;
+            rows.Add((MathF.Sin(phi) * r + half, MathF.Cos(phi) * r, MathF.Sin(phi), MathF.Cos(phi)));
+        }
+        var grid = new int[rows.Count, slices + 1];
+        for (int row = 0; row < rows.Count; row++)
+            for (int s = 0; s <= slices; s++)
+            {
+                float theta = MathF.Tau * s / slices;
+                var dir = new Vector3(MathF.Cos(theta), 0, MathF.Sin(theta));
+                var (y, radius, ny, nr) = rows[row];
+                grid[row, s] = m.AddVertex(dir * radius + Vector3.UnitY * y, Vector3.Normalize(dir * nr + Vector3.UnitY * ny));
+            }
+        for (int row = 0; row + 1 < rows.Count; row++)
+            for (int s = 0; s < slices; s++)
+            {
+                int a = grid[row, s], b = grid[row, s + 1], c = grid[row + 1, s + 1], d = grid[row + 1, s];
+                var outward = m.Normals[a] + m.Normals[b] + m.Normals[c] + m.Normals[d];
+                if (m.Positions[a] != m.Positions[b]) m.AddTriangle(a, b, c, outward);
+                if (m.Positions[c] != m.Positions[d]) m.AddTriangle(a, c, d, outward);
+            }
+        return m;
+    }
+
+    /// <summary>
+    /// The engine's world-convention triangles mirrored into OpenGL's. The mirror turns every cross product
+    /// around, so each triangle's last two corners swap to keep its front outside.
+    /// </summary>
+    public static MeshData FromWorldTriangles(IReadOnlyList<Vector3> vertices, IReadOnlyList<int> indices)
+    {
+        var m = new MeshData();
+        for (int i = 0; i + 2 < indices.Count; i += 3)
+            m.AddFlatTriangle(RaylibSpace.Point(vertices[indices[i]]), RaylibSpace.Point(vertices[indices[i + 2]]), RaylibSpace.Point(vertices[indices[i + 1]]));
+        return m;
+    }
+
+    private static Vector3 Axis(int i) => i switch { 0 => Vector3.UnitX, 1 => Vector3.UnitY, _ => Vector3.UnitZ };
+}

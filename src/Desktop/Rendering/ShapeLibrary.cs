@@ -1,0 +1,66 @@
+using System.Numerics;
+using Raylib_cs;
+using Stuntline.Engine.Rendering;
+
+namespace Stuntline.Desktop.Rendering;
+
+/// <summary>
+/// The geometry each visual is drawn with: one unit mesh per shape, capsules by their proportions,
+/// and each triangle mesh asset once. Keeps both the CPU copy (for merging) and the uploaded one.
+/// </summary>
+public sealed class ShapeLibrary : IDisposable
+{
+    private readonly Dictionary<(MeshShape, int), (MeshData Cpu, Mesh Gpu)> _shapes = new();
+    private readonly Dictionary<TriangleMesh, (MeshData Cpu, Mesh Gpu)> _triangles = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>The mesh of <paramref name="visual"/> and the matrix that takes it into OpenGL world space.</summary>
+    public (MeshData Cpu, Mesh Gpu, Matrix4x4 ToWorld)? Resolve(MeshVisual visual)
+    {
+        var world = visual.WorldMatrix;
+        if (visual.Shape == MeshShape.Triangles)
+        {
+            if (visual.Triangles is not { TriangleCount: > 0 } tri) return null;
+            if (!_triangles.TryGetValue(tri, out var entry))
+            {
+                var cpu = ShapeMeshes.FromWorldTriangles(tri.Vertices, tri.Indices);
+                if (cpu.VertexCount > GpuMesh.MaxVertices) return null;
+                entry = (cpu, GpuMesh.Upload(cpu));
+                _triangles[tri] = entry;
+            }
+            return (entry.Cpu, entry.Gpu, RaylibSpace.Transform(world));
+        }
+
+        int variant = 0;
+        var prefix = Matrix4x4.Identity;
+        if (visual.Shape == MeshShape.Capsule)
+        {
+            // Built for its proportions, so the round ends stay round however long the capsule is.
+            float aspect = visual.Size.X > 0 ? MathF.Max(1f, visual.Size.Y / visual.Size.X) : 1f;
+            variant = (int)MathF.Round(aspect * 10f);
+            prefix = Matrix4x4.CreateScale(1f, 10f / variant, 1f);
+        }
+        var key = (visual.Shape, variant);
+        if (!_shapes.TryGetValue(key, out var shape))
+        {
+            var cpu = visual.Shape switch
+            {
+                MeshShape.Box => ShapeMeshes.Box(),
+                MeshShape.Wedge => ShapeMeshes.Wedge(),
+                MeshShape.Cylinder => ShapeMeshes.Cylinder(),
+                MeshShape.Sphere => ShapeMeshes.Sphere(),
+                _ => ShapeMeshes.Capsule(variant / 10f),
+            };
+            shape = (cpu, GpuMesh.Upload(cpu));
+            _shapes[key] = shape;
+        }
+        return (shape.Cpu, shape.Gpu, RaylibSpace.Transform(prefix * world));
+    }
+
+    public void Dispose()
+    {
+        foreach (var s in _shapes.Values) Raylib.UnloadMesh(s.Gpu);
+        foreach (var t in _triangles.Values) Raylib.UnloadMesh(t.Gpu);
+        _shapes.Clear();
+        _triangles.Clear();
+    }
+}

@@ -1,0 +1,68 @@
+using Stuntline.Desktop.Cli;
+using Stuntline.Engine.Hosting;
+using Stuntline.Engine.Scripting;
+
+namespace Stuntline.Desktop;
+
+/// <summary>A script run against a frame driver, headless or in the window: exit 0 when every line ran, 1 when one failed, 2 for bad input.</summary>
+public static class ScriptedRun
+{
+    public static int Execute(IFrameDriver driver, LaunchOptions options, IReadOnlyList<ScriptLine> lines, TextWriter error)
+    {
+        var session = new ScriptSession(driver);
+        GameScripting.Install(session);
+
+        var problems = session.Check(lines);
+        if (problems.Count > 0)
+        {
+            foreach (var p in problems) error.WriteLine($"stuntline: {options.ScriptPath}: {p}");
+            return 1;
+        }
+
+        var startProblem = GameStartup.Start(driver.Runtime, options.Scene, options.Level);
+        if (startProblem is not null)
+        {
+            error.WriteLine($"stuntline: {startProblem}");
+            return CommandLine.UsageError;
+        }
+
+        var failure = session.Run(lines);
+        int code = 0;
+        if (failure is not null)
+        {
+            error.WriteLine($"stuntline: {options.ScriptPath}: {failure}");
+            code = 1;
+        }
+        if (options.ReportPath is not null && !WriteReport(session.Report, options.ReportPath, error)) code = 1;
+        return code;
+    }
+
+    public static List<ScriptLine>? Read(string path, TextWriter error)
+    {
+        try
+        {
+            return ScriptLine.Parse(File.ReadLines(path));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            error.WriteLine($"stuntline: the script {path} cannot be read: {ex.Message}");
+            return null;
+        }
+    }
+
+    private static bool WriteReport(RunReport report, string path, TextWriter error)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            File.WriteAllText(full, report.ToJson());
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            error.WriteLine($"stuntline: the report {path} could not be written: {ex.Message}");
+            return false;
+        }
+    }
+}

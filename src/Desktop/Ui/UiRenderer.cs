@@ -1,0 +1,84 @@
+using System.Numerics;
+using Raylib_cs;
+using Stuntline.Desktop.Rendering;
+using Stuntline.Engine.Core;
+using Stuntline.Engine.Graphics;
+using Stuntline.Engine.Ui;
+
+namespace Stuntline.Desktop.Ui;
+
+/// <summary>Draws every visible canvas over the world, in the engine's draw order: images, then texts, object by object.</summary>
+public sealed class UiRenderer
+{
+    private readonly FontSet _fonts;
+
+    public UiRenderer(FontSet fonts) => _fonts = fonts;
+
+    public void Draw(Runtime runtime, int width, int height)
+    {
+        var screen = new Vector2(width, height);
+        foreach (var obj in UiTraversal.VisibleInDrawOrder(runtime))
+        {
+            var box = UiLayout.ScreenRectOf(obj, screen);
+            if (obj.Get<UiImage>() is { IsRunning: true } image) DrawImage(obj, image, box);
+            if (obj.Get<UiText>() is { IsRunning: true } text && text.Text.Length > 0)
+            {
+                var canvas = UiLayout.CanvasOf(obj);
+                float scale = canvas is null ? 1f : UiLayout.Scale(canvas, screen);
+                DrawText(text, box, scale);
+            }
+        }
+    }
+
+    private static void DrawImage(SceneObject obj, UiImage image, UiBox box)
+    {
+        var color = image.Color;
+        var button = ButtonDrawnWith(obj, image);
+        var tinted = button is null ? Colors.Of(color) : Colors.Tint(color, button.Tints.For(button.Look));
+        if (tinted.A == 0) return;
+        var rect = new Rectangle(box.Min.X, box.Min.Y, box.Size.X, box.Size.Y);
+        float fill = Math.Clamp(image.FillAmount, 0f, 1f);
+        if (fill <= 0f) return;
+        bool clip = fill < 1f;
+        if (clip) Raylib.BeginScissorMode((int)rect.X, (int)rect.Y, (int)MathF.Ceiling(rect.Width * fill), (int)MathF.Ceiling(rect.Height));
+        SpritePainter.Draw(image.Sprite?.Name, rect, tinted, image.CornerRadius);
+        if (clip) Raylib.EndScissorMode();
+    }
+
+    /// <summary>The button that draws with this image: its own object's button without another graphic, or any button above naming it.</summary>
+    private static UiButton? ButtonDrawnWith(SceneObject obj, UiImage image)
+    {
+        for (var o = obj; o is not null; o = o.Parent)
+        {
+            if (o.Get<UiButton>() is { } b && (b.Graphic == image || (b.Graphic is null && o == obj))) return b;
+            if (o.Get<UiCanvas>() is not null) break;
+        }
+        return null;
+    }
+
+    private void DrawText(UiText text, UiBox box, float scale)
+    {
+        var font = _fonts.Font;
+        float size = MathF.Max(1f, text.FontSize * scale);
+        float spacing = size * 0.02f;
+        var measured = Raylib.MeasureTextEx(font, text.Text, size, spacing);
+        float x = text.Align switch
+        {
+            TextAlign.Left => box.Min.X,
+            TextAlign.Right => box.Max.X - measured.X,
+            _ => box.Center.X - measured.X / 2,
+        };
+        var position = new Vector2(MathF.Round(x), MathF.Round(box.Center.Y - measured.Y / 2));
+        if (text.Outline)
+        {
+            float t = MathF.Max(1f, size / 22f);
+            var shade = new Color(0, 0, 0, (int)(text.Color.A * 0.75f));
+            for (int i = 0; i < 8; i++)
+            {
+                float a = i * MathF.PI / 4;
+                Raylib.DrawTextEx(font, text.Text, position + new Vector2(MathF.Cos(a), MathF.Sin(a)) * t, size, spacing, shade);
+            }
+        }
+        Raylib.DrawTextEx(font, text.Text, position, size, spacing, Colors.Of(text.Color));
+    }
+}

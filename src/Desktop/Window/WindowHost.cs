@@ -1,0 +1,155 @@
+using System.Diagnostics;
+using Raylib_cs;
+using Stuntline.Desktop.Audio;
+using Stuntline.Desktop.Cli;
+using Stuntline.Desktop.Input;
+using Stuntline.Desktop.Rendering;
+using Stuntline.Desktop.Ui;
+using Stuntline.Engine.Core;
+using Stuntline.Engine.Hosting;
+
+namespace Stuntline.Desktop.Window;
+
+/// <summary>
+/// Runs the world in the game window: each frame reads the devices, runs the world's frame, plays its
+/// sounds and draws it. Open only after <see cref="DisplayProbe"/> found a display.
+/// </summary>
+public sealed class WindowHost : IFrameDriver, IDisposable
+{
+    public const string Title = "Stuntline";
+    /// <summary>Longest frame the world is told about; a stall (a dragged window) must not fling the bike.</summary>
+    public const float MaxFrameSeconds = 0.1f;
+
+    private readonly FontSet _fonts;
+    private readonly SceneRenderer _scene;
+    private readonly UiRenderer _ui;
+    private readonly DeviceInput _input;
+    private readonly SoundOutput _sound;
+    private int _targetFps = 60;
+    private (int Width, int Height) _windowedSize;
+
+    public WindowHost(Runtime runtime, LaunchOptions options)
+    {
+        Runtime = runtime;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(options.Width, options.Height, Title);
+        Raylib.SetWindowMinSize(320, 240);
+        // Escape is the game's back key, not a way out of the window.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(_targetFps);
+        if (options.Screen == ScreenMode.Fullscreen) ToggleFullscreen();
+
+        _fonts = new FontSet(runtime.Log);
+        _scene = new SceneRenderer(runtime.Log);
+        _ui = new UiRenderer(_fonts);
+        _input = new DeviceInput(runtime);
+        _sound = new SoundOutput(options.Mute, runtime.Log);
+    }
+
+    public Runtime Runtime { get; }
+    public float FrameSeconds => 1f / 60f;
+    public bool CanScreenshot => true;
+    public event Action? BeforeFrame;
+
+    /// <summary>
+    /// Tell the world every frame lasted exactly 1/60 s, as a headless run does, so scripted runs repeat;
+    /// off for play, where the world follows the clock.
+    /// </summary>
+    public bool FixedFrameTime { get; set; }
+
+    /// <summary>Frames per second the window waits for; 0 runs as fast as it can.</summary>
+    public int TargetFps
+    {
+        get => _targetFps;
+        set
+        {
+            _targetFps = value;
+            Raylib.SetTargetFPS(value);
+        }
+    }
+
+    public bool ShouldClose => Raylib.WindowShouldClose() || Runtime.App.QuitRequested;
+    public int LastDrawCalls => _scene.DrawCalls;
+    /// <summary>Where the last frame's time went, for the benchmark.</summary>
+    public FrameTimings LastTimings { get; private set; }
+    public int StaticRebuilds => _scene.StaticRebuilds;
+
+    public void RunFrame()
+    {
+        long start = Stopwatch.GetTimestamp();
+        BeforeFrame?.Invoke();
+        _input.Poll(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (_input.FullscreenToggleRequested) ToggleFullscreen();
+        float dt = FixedFrameTime ? HeadlessHost.FrameTime : Math.Min(Raylib.GetFrameTime(), MaxFrameSeconds);
+        Runtime.RunFrame(dt);
+        _sound.Update(Runtime);
+        long world = Stopwatch.GetTimestamp();
+        long submitted = Draw(null);
+        long end = Stopwatch.GetTimestamp();
+        LastTimings = new FrameTimings(
+            Stopwatch.GetElapsedTime(start, world).TotalMilliseconds,
+            Stopwatch.GetElapsedTime(world, submitted).TotalMilliseconds,
+            Stopwatch.GetElapsedTime(submitted, end).TotalMilliseconds);
+    }
+
+    /// <summary>Draws the world as it stands once more and saves that picture as a PNG; the world does not advance.</summary>
+    public void SaveScreenshot(string path)
+    {
+        var full = Path.GetFullPath(path);
+        var folder = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        Draw(full);
+    }
+
+    /// <summary>Draws one picture; returns the moment everything was handed to the renderer, before presenting.</summary>
+    private long Draw(string? screenshotPath)
+    {
+        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Color.Black);
+        _scene.Draw(Runtime, width, height);
+        _ui.Draw(Runtime, width, height);
+        string? failure = null;
+        if (screenshotPath is not null)
+        {
+            // Read the picture before the buffers swap; afterwards the back buffer holds nothing reliable.
+            Rlgl.DrawRenderBatchActive();
+            var image = Raylib.LoadImageFromScreen();
+            if (!Raylib.ExportImage(image, screenshotPath)) failure = $"the picture could not be written to {screenshotPath}";
+            Raylib.UnloadImage(image);
+        }
+        Rlgl.DrawRenderBatchActive();
+        long submitted = Stopwatch.GetTimestamp();
+        Raylib.EndDrawing();
+        if (failure is not null) throw new IOException(failure);
+        return submitted;
+    }
+
+    private void ToggleFullscreen()
+    {
+        if (!Raylib.IsWindowFullscreen())
+        {
+            _windowedSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            int monitor = Raylib.GetCurrentMonitor();
+            Raylib.SetWindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+            Raylib.ToggleFullscreen();
+        }
+        else
+        {
+            Raylib.ToggleFullscreen();
+            if (_windowedSize.Width > 0) Raylib.SetWindowSize(_windowedSize.Width, _windowedSize.Height);
+        }
+    }
+
+    public void Dispose()
+    {
+        _sound.Dispose();
+        _scene.Dispose();
+        _fonts.Dispose();
+        Raylib.CloseWindow();
+    }
+}
+
+/// <summary>Milliseconds of one frame: input, world and sound; building the picture; presenting it (with any wait for the frame rate).</summary>
+public readonly record struct FrameTimings(double WorldMs, double DrawMs, double PresentMs);

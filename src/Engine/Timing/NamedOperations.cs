@@ -1,0 +1,22 @@
+using System.Reflection;
+
+namespace Stuntline.Engine;
+
+/// <summary>Finds a component's parameterless operation by its name, public or not, searching up the class chain.</summary>
+internal static class NamedOperations
+{
+    private static readonly Dictionary<(Type, string), MethodInfo?> Cache = new();
+
+    public static MethodInfo? Find(Type type, string name)
+    {
+        lock (Cache)
+        {
+            if (Cache.TryGetValue((type, name), out var cached)) return cached;
+            MethodInfo? found = null;
+            for (var t = type; t is not null && found is null; t = t.BaseType)
+                found = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
+            Cache[(type, name)] = found;
+            return found;
+        }
+    }
+}

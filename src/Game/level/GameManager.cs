@@ -1,0 +1,241 @@
+using System.Globalization;
+using Stuntline.Engine.Core;
+using Stuntline.Engine.Input;
+using Stuntline.Engine.Ui;
+
+/// <summary>
+/// Runs one level of the game scene: the intro, the in-game panels and their buttons, the back key, and the
+/// result panels that the crash and the finish open. Its class-level fields carry what a reload must keep.
+/// </summary>
+public sealed class GameManager : Component
+{
+    public static GameManager? Instance;
+
+    public SceneObject? PreGamePlay;
+    public SceneObject? preAdPanel;
+    public SceneObject? BikeEngine;
+    public SceneObject? GamePlay;
+    public SceneObject? PausePanel;
+    public SceneObject? WinPanel;
+    public SceneObject? FailedPanel;
+    public UiText? LevelText;
+    public UiText? Level_no;
+    public static bool isLevelFinish;
+    public UiText? Continue_Btn_Text;
+    public UiText? Next_Btn_Text;
+    public List<UiText> Restart_Btn_Text = new();
+    public List<UiText> Menu_Btn_Text = new();
+    public SceneObject? Main_Camera;
+    public static int Restartcount;
+    /// <summary>One course template per level; an empty entry is a level whose course could not be loaded.</summary>
+    public List<SceneObject?> Current_Level = new();
+    public UiButton? Continue_Btn;
+    public SceneObject? moto;
+    public SceneObject? Pause;
+    public SceneObject? Resume;
+    public static bool isNext;
+    public List<SceneObject> Yellow_Prtcl = new();
+    public List<SceneObject> Spark_Prtcl = new();
+
+    /// <summary>The three store pages of "Link_01" to "Link_03" (settings).</summary>
+    public string link01 = GameLinks.Link01;
+    public string link02 = GameLinks.Link02;
+    public string link03 = GameLinks.Link03;
+
+    /// <summary>Raised when play begins (the intro ends), for the camera and the HUD.</summary>
+    public event Action? PlayBegan;
+
+    /// <summary>The course built for this level, or null when the level is not available.</summary>
+    public SceneObject? Course { get; private set; }
+
+    protected override void OnCreated()
+    {
+        Runtime.Clock.TimeScale = 1f;
+        if (!Instance.Exists()) Instance = this;
+        else if (Instance != this)
+        {
+            Object.Destroy();
+            return;
+        }
+        if (Restartcount >= 1) SkipCamera();
+        ApplySoundSetting();
+        isNext = false;
+        isLevelFinish = false;
+    }
+
+    protected override void OnStarted()
+    {
+        int level = Runtime.Store.Read(SavedKeys.Levels);
+        var template = level >= 0 && level < Current_Level.Count ? Current_Level[level] : null;
+        if (template is not null) Course = Runtime.Instantiate(template);
+        else Runtime.Log.Warning($"Level {level + 1} is not available: there is no course for it.");
+        if (Level_no is not null) Level_no.Text = "LEVEL  " + (level + 1).ToString(CultureInfo.InvariantCulture);
+        HideLevelText("");
+    }
+
+    protected override void OnFrame()
+    {
+        if (!Runtime.Input.WentDown(Key.Back)) return;
+        bool paused = PausePanel is not null && PausePanel.SelfActive;
+        var wanted = paused ? Resume : Pause;
+        if (wanted is null) return;
+        var target = Runtime.FindByName(wanted.Name);
+        if (target is not null) GamePlayDesign(target);
+    }
+
+    /// <summary>Every in-game button lands here with its own object; the name says what to do.</summary>
+    public void GamePlayDesign(SceneObject object_name)
+    {
+        switch (object_name.Name)
+        {
+            case "Skip":
+                SkipCamera();
+                break;
+            case "Pause":
+                if (isLevelFinish) return;
+                Runtime.Clock.TimeScale = 0f;
+                Click();
+                if (AdManager.Instance?.IsReadyInterstitial() == true) AdManager.Instance.ShowInterstitial(GamePaused);
+                else
+                {
+                    GamePaused();
+                    AdManager.Instance?.LoadInterstitial();
+                }
+                break;
+            case "Resume":
+                if (isLevelFinish) return;
+                Runtime.Clock.TimeScale = 1f;
+                Click();
+                PausePanel?.SetActive(false);
+                GamePlay?.SetActive(true);
+                break;
+            case "Restart":
+                Click();
+                Restartcount++;
+                foreach (var t in Restart_Btn_Text) t.Text = "LOADING...";
+                CheckPoint.checkpointcount = 0;
+                Runtime.Scenes.Load(Runtime.Scenes.ActiveSceneName);
+                break;
+            case "Next":
+                Click();
+                if (Next_Btn_Text is not null) Next_Btn_Text.Text = "LOADING...";
+                CheckPoint.checkpointcount = 0;
+                Runtime.Scenes.Load(GameScenes.MainMenuIndex);
+                isNext = true;
+                break;
+            case "Continue":
+                Click();
+                Restartcount++;
+                if (Continue_Btn_Text is not null) Continue_Btn_Text.Text = "LOADING...";
+                if (AdManager.Instance?.IsReadyRewardedVideo() == true) AdManager.Instance.ShowRewardedVideo(ContinueFunction);
+                break;
+            case "MainMenu":
+                Click();
+                foreach (var t in Menu_Btn_Text) t.Text = "LOADING...";
+                CheckPoint.checkpointcount = 0;
+                Runtime.Scenes.Load(GameScenes.MainMenuIndex);
+                break;
+            case "Link_01":
+                Click();
+                Runtime.App.OpenUrl(link01);
+                break;
+            case "Link_02":
+                Click();
+                Runtime.App.OpenUrl(link02);
+                break;
+            case "Link_03":
+                Click();
+                Runtime.App.OpenUrl(link03);
+                break;
+        }
+    }
+
+    /// <summary>Ends the intro and begins play: the bike, the game camera, the riding controls.</summary>
+    public void SkipCamera()
+    {
+        CheckPoint.Reset();
+        IntroCamera.StopAndFollow(Main_Camera);
+        PreGamePlay?.SetActive(false);
+        GamePlay?.SetActive(true);
+        BikeEngine?.SetActive(true);
+        PlayBegan?.Invoke();
+    }
+
+    public void ShowLevelText(string text)
+    {
+        if (LevelText is null) return;
+        LevelText.Object.SetActive(true);
+        LevelText.Text = text;
+    }
+
+    public void HideLevelText(string text)
+    {
+        if (LevelText is null) return;
+        LevelText.Object.SetActive(false);
+        LevelText.Text = text;
+    }
+
+    public void ShowParticle()
+    {
+        foreach (var o in Yellow_Prtcl) o.SetActive(true);
+        foreach (var o in Spark_Prtcl) o.SetActive(true);
+    }
+
+    public void GamePaused()
+    {
+        GamePlay?.SetActive(false);
+        PausePanel?.SetActive(true);
+    }
+
+    public void GameWin() => OpenWinPanel();
+
+    public void GameFailed() => OpenFailPanel();
+
+    /// <summary>The level is won: unlock the next one if this was the furthest, then show the win panel.</summary>
+    internal void OpenWinPanel()
+    {
+        int unlocked = Runtime.Store.Read(SavedKeys.LevelsUnlocked);
+        if (unlocked == MainMenu.LevelSelected) Runtime.Store.Write(SavedKeys.LevelsUnlocked, Runtime.Store.Read(SavedKeys.LevelsUnlocked) + 1);
+        HideLevelText("");
+        preAdPanel?.SetActive(false);
+        WinPanel?.SetActive(true);
+        GamePlay?.SetActive(false);
+    }
+
+    /// <summary>The level is lost: decide about "Continue", show the fail panel and stop time.</summary>
+    internal void OpenFailPanel()
+    {
+        DecideContinue();
+        HideLevelText("");
+        preAdPanel?.SetActive(false);
+        FailedPanel?.SetActive(true);
+        GamePlay?.SetActive(false);
+        Runtime.Clock.TimeScale = 0f;
+    }
+
+    private void DecideContinue()
+    {
+        if (!CrashTrigger.Iscrashed || Continue_Btn is null) return;
+        if (CheckPoint.checkpointcount <= 0) Continue_Btn.Pressable = false;
+        else if (AdManager.Instance?.IsReadyRewardedVideo() == true) Continue_Btn.Pressable = true;
+        else
+        {
+            Continue_Btn.Pressable = false;
+            AdManager.Instance?.LoadRewardedVideo();
+        }
+    }
+
+    private void ContinueFunction() => Runtime.Scenes.Load(Runtime.Scenes.ActiveSceneName);
+
+    private void ApplySoundSetting()
+    {
+        int sound = Runtime.Store.Read(SavedKeys.SoundSettings);
+        if (sound == 1) Runtime.Audio.ListenerVolume = 1f;
+        else if (sound == 0) Runtime.Audio.ListenerVolume = 0f;
+    }
+
+    private static void Click()
+    {
+        if (SoundManager.Instance.Exists()) SoundManager.Instance.ClickButtonSound();
+    }
+}

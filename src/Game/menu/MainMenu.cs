@@ -1,0 +1,154 @@
+using System.Globalization;
+using Stuntline.Engine.Audio;
+using Stuntline.Engine.Core;
+using Stuntline.Engine.Input;
+using Stuntline.Engine.Ui;
+
+/// <summary>
+/// The main menu: the title menu, the quit confirmation, the level selection and the loading panel, the sound
+/// toggle, the links and the back key; picking an open level stores it and starts loading the game scene.
+/// </summary>
+public sealed class MainMenu : Component
+{
+    public int levelNumber;
+    public SceneObject? Menu;
+    public SceneObject? Quit;
+    public SceneObject? LevelSelection;
+    public SceneObject? Loading;
+    public static int LevelSelected;
+    public UiButton? Sound_Btn;
+    /// <summary>[0] sound on, [1] sound off.</summary>
+    public Sprite[] Sound_Spr = Array.Empty<Sprite>();
+    public string more_us = GameLinks.MoreUs;
+    public string rate_us = GameLinks.RateUs;
+    public string link01 = GameLinks.Link01;
+    public string link02 = GameLinks.Link02;
+    public string link03 = GameLinks.Link03;
+    public AudioClip? click;
+
+    private AudioSource? Local_ads;
+
+    protected override void OnCreated()
+    {
+        Runtime.Clock.TimeScale = 1f;
+        Runtime.Clock.TargetFrameRate = 60;
+        if (levelNumber > 0) Runtime.Store.Write(SavedKeys.LevelsUnlocked, levelNumber);
+        if (GameManager.isNext)
+        {
+            Menu?.SetActive(false);
+            LevelSelection?.SetActive(true);
+            GameManager.isNext = false;
+        }
+        if (Runtime.Store.Contains(SavedKeys.SoundSettings))
+        {
+            int sound = Runtime.Store.Read(SavedKeys.SoundSettings);
+            if (sound == 1) SetSound(on: true);
+            else if (sound == 0) SetSound(on: false);
+        }
+        else
+        {
+            Runtime.Store.Write(SavedKeys.SoundSettings, 1);
+        }
+        Local_ads = Object.Get<AudioSource>();
+        GameManager.Restartcount = 0;
+    }
+
+    protected override void OnStarted() => AdManager.Instance?.ShowBanner();
+
+    protected override void OnFrame()
+    {
+        if (Runtime.Input.WentDown(Key.Back)) BackPress();
+    }
+
+    /// <summary>Every menu button but the level buttons lands here with its own object.</summary>
+    public void MainMenuDesign(SceneObject obj_name)
+    {
+        switch (obj_name.Name)
+        {
+            case "Play":
+                Click();
+                Menu?.SetActive(false);
+                LevelSelection?.SetActive(true);
+                break;
+            case "Link_01": Click(); Runtime.App.OpenUrl(link01); break;
+            case "Link_02": Click(); Runtime.App.OpenUrl(link02); break;
+            case "Link_03": Click(); Runtime.App.OpenUrl(link03); break;
+            case "More_Us": Click(); Runtime.App.OpenUrl(more_us); break;
+            case "Rate_Us": Click(); Runtime.App.OpenUrl(rate_us); break;
+            case "Sound": Click(); ToggleSound(); break;
+            case "Yes": Click(); Runtime.App.Quit(); break;
+            case "Quit":
+            case "Back":
+            case "No":
+                BackPress();
+                break;
+        }
+    }
+
+    /// <summary>A level button, named by its level number from 1: stores the level and starts loading it if it is open.</summary>
+    public void LevelSelectionDesign(SceneObject obj_name)
+    {
+        if (!int.TryParse(obj_name.Name, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n)) return;
+        LevelSelected = n - 1;
+        int unlocked = Runtime.Store.Read(SavedKeys.LevelsUnlocked);
+        if (unlocked < LevelSelected) return;
+        Click();
+        Runtime.Store.Write(SavedKeys.Levels, LevelSelected);
+        LevelSelection?.SetActive(false);
+        Loading?.SetActive(true);
+        AdManager.Instance?.HideBanner();
+        CallLater(nameof(showAdmob), 3f);
+    }
+
+    public void ToggleSound()
+    {
+        int sound = Runtime.Store.Read(SavedKeys.SoundSettings);
+        if (sound == 0)
+        {
+            Runtime.Store.Write(SavedKeys.SoundSettings, 1);
+            SetSound(on: true);
+        }
+        else if (sound == 1)
+        {
+            Runtime.Store.Write(SavedKeys.SoundSettings, 0);
+            SetSound(on: false);
+        }
+    }
+
+    private void BackPress()
+    {
+        Click();
+        bool menu = Menu?.SelfActive == true;
+        bool quit = Quit?.SelfActive == true;
+        bool levels = LevelSelection?.SelfActive == true;
+        if (menu && !quit) Quit?.SetActive(true);
+        else if (menu && quit) Quit?.SetActive(false);
+        else if (!menu && levels)
+        {
+            Menu?.SetActive(true);
+            LevelSelection?.SetActive(false);
+        }
+    }
+
+    private void showAdmob()
+    {
+        var ads = AdManager.Instance;
+        if (ads is null) return;
+        if (ads.IsReadyInterstitial()) ads.ShowInterstitial(InterstitialClosed);
+        else ads.LoadInterstitial();
+    }
+
+    private void InterstitialClosed() { }
+
+    private void SetSound(bool on)
+    {
+        Runtime.Audio.ListenerVolume = on ? 1f : 0f;
+        var image = Sound_Btn?.Graphic;
+        if (image is not null && Sound_Spr.Length == 2) image.Sprite = Sound_Spr[on ? 0 : 1];
+    }
+
+    private void Click()
+    {
+        if (Local_ads is not null && click is not null) Local_ads.PlayOnce(click);
+    }
+}

@@ -1,0 +1,95 @@
+using System.Numerics;
+using Stuntline.Desktop.Rendering;
+
+/// <summary>Shapes are culled by their winding: every face must face outward, or the course shows its insides.</summary>
+public sealed class ShapeMeshTests
+{
+    public static TheoryData<string> Shapes => new() { "box", "wedge", "cylinder", "sphere", "capsule" };
+
+    private static MeshData Make(string shape) => shape switch
+    {
+        "box" => ShapeMeshes.Box(),
+        "wedge" => ShapeMeshes.Wedge(),
+        "cylinder" => ShapeMeshes.Cylinder(),
+        "sphere" => ShapeMeshes.Sphere(),
+        _ => ShapeMeshes.Capsule(2.5f),
+    };
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void EveryTriangleFacesOutwardAndItsVertexNormalsAgree(string shape)
+    {
+        var mesh = Make(shape);
+        AssertFacesOutward(mesh);
+    }
+
+    [Theory]
+    [InlineData("box", 0.5f, 0.5f)]
+    [InlineData("wedge", 0.5f, 0.5f)]
+    [InlineData("cylinder", 0.5f, 0.5f)]
+    [InlineData("sphere", 0.5f, 0.5f)]
+    [InlineData("capsule", 0.5f, 1.25f)]
+    public void ShapesAreCentredAndOneUnitAcross(string shape, float halfWidth, float halfHeight)
+    {
+        var mesh = Make(shape);
+        var min = mesh.Positions.Aggregate(Vector3.Min);
+        var max = mesh.Positions.Aggregate(Vector3.Max);
+        Assert.Equal(halfWidth, max.X, 3);
+        Assert.Equal(-halfWidth, min.X, 3);
+        Assert.Equal(halfHeight, max.Y, 3);
+        Assert.Equal(-halfHeight, min.Y, 3);
+        Assert.Equal(-min.Z, max.Z, 3);
+    }
+
+    [Fact]
+    public void TheWedgeRisesAlongPlusX()
+    {
+        var mesh = ShapeMeshes.Wedge();
+        Assert.All(mesh.Positions.Where(p => p.X < -0.49f), p => Assert.Equal(-0.5f, p.Y, 4));
+        Assert.Contains(mesh.Positions, p => p.X > 0.49f && p.Y > 0.49f);
+    }
+
+    [Fact]
+    public void WorldTrianglesWoundClockwiseFaceOutwardOnceMirrored()
+    {
+        // A unit cube in the world's convention: each face clockwise seen from outside (left-handed).
+        var v = new List<Vector3>();
+        for (int i = 0; i < 8; i++) v.Add(new Vector3((i & 1) - 0.5f, ((i >> 1) & 1) - 0.5f, ((i >> 2) & 1) - 0.5f));
+        int[] faces =
+        {
+            0, 2, 3, 1, // −z: seen from −z (from the front), +x is right and +y up; clockwise goes up, right, down
+            4, 5, 7, 6, // +z
+            0, 4, 6, 2, // −x
+            1, 3, 7, 5, // +x
+            0, 1, 5, 4, // −y
+            2, 6, 7, 3, // +y
+        };
+        var indices = new List<int>();
+        for (int f = 0; f < faces.Length; f += 4)
+            indices.AddRange(new[] { faces[f], faces[f + 1], faces[f + 2], faces[f], faces[f + 2], faces[f + 3] });
+
+        var mesh = ShapeMeshes.FromWorldTriangles(v, indices);
+        AssertFacesOutward(mesh);
+    }
+
+    private static void AssertFacesOutward(MeshData mesh)
+    {
+        Assert.True(mesh.TriangleCount > 0);
+        var centre = mesh.Positions.Aggregate(Vector3.Zero, (a, b) => a + b) / mesh.VertexCount;
+        int checkedFaces = 0;
+        for (int i = 0; i < mesh.Indices.Count; i += 3)
+        {
+            var a = mesh.Positions[mesh.Indices[i]];
+            var b = mesh.Positions[mesh.Indices[i + 1]];
+            var c = mesh.Positions[mesh.Indices[i + 2]];
+            var n = Vector3.Cross(b - a, c - a);
+            if (n.LengthSquared() < 1e-10f) continue;
+            var towardsFace = (a + b + c) / 3 - centre;
+            Assert.True(Vector3.Dot(n, towardsFace) > 0, $"triangle {i / 3} ({a}, {b}, {c}) faces inward");
+            for (int k = 0; k < 3; k++)
+                Assert.True(Vector3.Dot(mesh.Normals[mesh.Indices[i + k]], n) > 0, $"triangle {i / 3}: a vertex normal points against its face");
+            checkedFaces++;
+        }
+        Assert.True(checkedFaces >= mesh.TriangleCount / 2);
+    }
+}
