@@ -87,6 +87,8 @@ public sealed class InputState
     public void ReportWheel(float delta) => _wheelLatch += delta;
 
     public bool IsHeld(Key key) => !IsBlocked && _held[(int)key];
+    /// <summary>What the host last reported for <paramref name="key"/>, whether or not something covers the game (for hosts, not the game).</summary>
+    public bool IsReportedHeld(Key key) => _held[(int)key];
     public bool WentDown(Key key) => !IsBlocked && _wentDown[(int)key];
     public bool WentUp(Key key) => !IsBlocked && _wentUp[(int)key];
     public bool IsHeld(GamepadButton button) => !IsBlocked && _padHeld[(int)button];

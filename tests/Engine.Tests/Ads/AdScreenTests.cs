@@ -86,6 +86,8 @@ public class AdScreenTests
         Assert.False(input.IsHeld(Key.Space));
         Assert.False(input.WentDown(Key.Back));
 
+        Assert.True(input.IsReportedHeld(Key.Space));
+
         world.Runtime.Ads.Viewer = ViewerAction.Skip;
         Assert.False(input.IsBlocked);
         Assert.True(input.IsHeld(Key.Space));
