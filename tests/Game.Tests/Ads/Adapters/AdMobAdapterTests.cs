@@ -137,20 +137,12 @@ public class AdMobAdapterTests
     {
         var w = AdMob();
         w.Adapter.Initialize();
-        var harbor = w.Ads.Harbor;
-        if (ending == "failshow") harbor.SetFill(kind, FillMode.FailShow);
-        harbor.ReportTwice = twice;
-        w.Ads.Viewer = ending switch { "watch" => ViewerAction.Watch, "skip" => ViewerAction.Skip, _ => ViewerAction.Close };
+        w.EndNextAd(w.Ads.Harbor, kind, ending, twice);
         w.Settle();
-        int from = harbor.Calls.Count;
+        int from = w.Ads.Harbor.Calls.Count;
         int ran = 0;
 
-        switch (kind)
-        {
-            case AdKind.AppOpen: w.Adapter.ShowAppOpenAd(() => ran++); break;
-            case AdKind.Interstitial: w.Adapter.ShowInterstitial(() => ran++); break;
-            default: w.Adapter.ShowRewardedVideo((_, _, _) => ran++); break;
-        }
+        w.Show(kind, () => ran++);
         w.World.RunFrames(6 * 60);
 
         Assert.Equal("show", HarborCalls(w, from, kind).First());

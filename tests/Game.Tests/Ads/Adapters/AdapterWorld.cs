@@ -40,6 +40,28 @@ public sealed class AdapterWorld<T> where T : AdAdapter, new()
     public string[] CallsSince(StandIn network, int from, AdKind? kind = null) =>
         network.Calls.Skip(from).Where(c => kind is null || c.Kind == kind).Select(c => c.Name).ToArray();
 
+    /// <summary>
+    /// Makes the next <paramref name="kind"/> ad of <paramref name="network"/> end as <paramref name="ending"/> says:
+    /// "failshow" (it cannot be shown), "watch", "skip" or "close" (what the viewer does); <paramref name="twice"/> doubles every end report.
+    /// </summary>
+    public void EndNextAd(StandInAdNetwork network, AdKind kind, string ending, bool twice)
+    {
+        if (ending == "failshow") network.SetFill(kind, FillMode.FailShow);
+        network.ReportTwice = twice;
+        Ads.Viewer = ending switch { "watch" => ViewerAction.Watch, "skip" => ViewerAction.Skip, _ => ViewerAction.Close };
+    }
+
+    /// <summary>Shows a full-screen ad through the adapter; <paramref name="ended"/> is its callback (for a rewarded video, the reward's).</summary>
+    public void Show(AdKind kind, Action ended)
+    {
+        switch (kind)
+        {
+            case AdKind.AppOpen: Adapter.ShowAppOpenAd(ended); break;
+            case AdKind.Interstitial: Adapter.ShowInterstitial(ended); break;
+            default: Adapter.ShowRewardedVideo((_, _, _) => ended()); break;
+        }
+    }
+
     /// <summary>Every placement id set and every load flag on, as content that uses all five formats would.</summary>
     public static void AllFormats(Placements p)
     {

@@ -191,18 +191,11 @@ public class ApplovinAdapterTests
     public void EndsNotifyAtMostOnceAndReloadOnlyAfterTheAdIsHidden(AdKind kind, string ending, bool twice, int callbacks, int reloads)
     {
         var w = Started();
-        if (ending == "failshow") w.Ads.Summit.SetFill(kind, FillMode.FailShow);
-        w.Ads.Summit.ReportTwice = twice;
-        w.Ads.Viewer = ending == "skip" ? ViewerAction.Skip : ViewerAction.Close;
+        w.EndNextAd(w.Ads.Summit, kind, ending, twice);
         int from = w.Ads.Summit.Calls.Count;
         int ran = 0;
 
-        switch (kind)
-        {
-            case AdKind.AppOpen: w.Adapter.ShowAppOpenAd(() => ran++); break;
-            case AdKind.Interstitial: w.Adapter.ShowInterstitial(() => ran++); break;
-            default: w.Adapter.ShowRewardedVideo((_, _, _) => ran++); break;
-        }
+        w.Show(kind, () => ran++);
         w.Settle(10);
 
         Assert.Contains("show", w.CallsSince(w.Ads.Summit, from, kind));
