@@ -65,6 +65,13 @@ public sealed class AdNetworks
         get { lock (_banners) return _banners.ToArray(); }
     }
 
+    /// <summary>The same as <see cref="Banners"/> into a list the caller keeps, so drawing every frame allocates nothing.</summary>
+    public void CopyBanners(List<BannerSlot> into)
+    {
+        into.Clear();
+        lock (_banners) into.AddRange(_banners);
+    }
+
     /// <summary>
     /// What the viewer does with full-screen ads from now on; an ad showing now gets the same treatment at once.
     /// It starts as <see cref="ViewerAction.Watch"/>, so a run nobody steers never sticks behind an ad; a window that

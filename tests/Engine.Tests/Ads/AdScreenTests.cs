@@ -148,7 +148,10 @@ public class AdScreenTests
         Assert.Equal(ScreenAnchors.TopLeft, ads.Prism.Banner.Slot.Anchor);
         ads.Prism.Banner.Hide(destroy: true);
         Assert.Null(ads.Prism.Banner.Slot);
-        Assert.Equal(2, ads.Banners.Count);
+        var kept = new List<BannerSlot> { slot };
+        ads.CopyBanners(kept);
+        Assert.Equal(ads.Banners, kept);
+        Assert.Equal(2, kept.Count);
     }
 
     [Fact]
