@@ -17,10 +17,10 @@ public sealed class AdManager : Component
 
     public bool autoInitialize = true;
     public bool autoInitializeAdmob = false;
-    // Typed by the contract until the network adapters exist; content may leave them empty.
-    public AdAdapter? adapterAdMob;
-    public AdAdapter? adapterUnityAds;
-    public AdAdapter? adapterApplovin;
+    // Content sets all three; an empty one is skipped.
+    public AdapterAdMob? adapterAdMob;
+    public AdapterUnityAds? adapterUnityAds;
+    public AdapterApplovin? adapterApplovin;
     public List<AdAdapter> adAdapters = new();
     private AdAdapter? bannerAdapter;
     private AdAdapter? mRecBannerAdapter;
@@ -60,7 +60,7 @@ public sealed class AdManager : Component
     /// </summary>
     public void Initialize()
     {
-        foreach (var adapter in new[] { adapterAdMob, adapterUnityAds, adapterApplovin })
+        foreach (var adapter in new AdAdapter?[] { adapterAdMob, adapterUnityAds, adapterApplovin })
             if (adapter is not null) adAdapters.Add(adapter);
         for (int i = 0; i < adAdapters.Count; i++)
         {

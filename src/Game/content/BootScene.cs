@@ -11,5 +11,6 @@ public static class BootScene
         camera.Tag = Camera.MainTag;
         camera.Add<Camera>();
         camera.Transform.Position = new System.Numerics.Vector3(0, 2, -10);
+        AdContent.Build(runtime);
     }
 }

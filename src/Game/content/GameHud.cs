@@ -10,6 +10,8 @@ using Stuntline.Engine.Ui;
 public static class GameHud
 {
     private static readonly Vector2 WideButton = new(440, 120);
+    /// <summary>Canvas units from the progress strip's start to its end.</summary>
+    public const float MiniMapLength = 900f;
 
     public static SceneObject Build(Runtime runtime, GameManager manager)
     {
@@ -47,7 +49,7 @@ public static class GameHud
         panel.SetActive(false);
         pause = UiKit.Button(panel, "Pause", UiKit.TopRight, new Vector2(-40, 36), new Vector2(120, 120), Palette.Control, dispatch, icon: SpriteNames.Pause).Button.Object;
         UiKit.Button(panel, "CameraSwitch", UiKit.TopRight, new Vector2(-180, 36), new Vector2(120, 120), Palette.Control, null, icon: SpriteNames.Camera);
-        var strip = UiKit.Image(panel, "MiniMapStrip", UiKit.Top, new Vector2(0, 56), new Vector2(900, 22), SpriteNames.Bar, new Rgba(255, 255, 255, 120));
+        var strip = UiKit.Image(panel, "MiniMapStrip", UiKit.Top, new Vector2(0, 56), new Vector2(MiniMapLength, 22), SpriteNames.Bar, new Rgba(255, 255, 255, 120));
         UiKit.Image(strip.Object, "MiniMapFinish", UiKit.Right, Vector2.Zero, new Vector2(30, 52), SpriteNames.Panel, Palette.Gold);
         var marker = UiKit.Image(strip.Object, "BikerUI", UiKit.Left, Vector2.Zero, new Vector2(46, 46), SpriteNames.Circle, Palette.Accent);
         marker.Object.Get<UiRect>()!.Pivot = new Vector2(0.5f, 0.5f);

@@ -27,6 +27,16 @@ public static class GameScene
         var cameraButton = hud.FindChild("CameraSwitch")?.Get<UiButton>();
         if (cameraButton is not null) cameraButton.Clicked += _ => follow.ChangeCamera();
         BuildCelebration(camera, manager);
+        BuildMiniMap(manager, course);
+    }
+
+    /// <summary>The marker crosses the whole strip between the start and the finish.</summary>
+    private static void BuildMiniMap(GameManager manager, CourseDefinition? course)
+    {
+        var marker = manager.GamePlay?.FindChild("BikerUI");
+        if (manager.GamePlay is null || marker is null) return;
+        float run = course is null ? 100f : MathF.Max(10f, course.Finish.X - CourseRules.StartX);
+        manager.GamePlay.Add<MiniMapScript>(m => { m.BikerUI = marker; m.normalizationfactor = GameHud.MiniMapLength / run; });
     }
 
     /// <summary>One template per level; a level whose course file is missing or wrong gets none.</summary>

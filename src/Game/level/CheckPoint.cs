@@ -32,7 +32,7 @@ public sealed class CheckPoint : Component
     {
         if (other.Tag != tagToCheck) return;
         lastPointpos = Transform.Position;
-        xvalue = MiniMapPosition.Current;
+        xvalue = MiniMapScript.x;
         if (Light_on_off.Count > 0) Light_on_off[0].SetActive(false);
         if (Light_on_off.Count > 1) Light_on_off[1].SetActive(true);
         if (SoundManager.Instance.Exists()) SoundManager.Instance.CheckPointSound();

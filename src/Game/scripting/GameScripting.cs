@@ -6,5 +6,7 @@ public static class GameScripting
     public static void Install(ScriptSession session)
     {
         session.Report.AddContributor(new ClassLevelState());
+        // Scripts name the ad networks as the game does; their lines are checked before the world starts.
+        AdContent.NameNetworks(session.Runtime);
     }
 }

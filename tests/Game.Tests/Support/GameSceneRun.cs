@@ -2,7 +2,9 @@ using Stuntline.Engine.Scripting;
 
 /// <summary>
 /// The real game scenes in a fresh headless world, driven like a scripted run. The class-level level state
-/// outlives worlds, so each run starts it from what a fresh start of the application would have.
+/// outlives worlds, so each run starts it from what a fresh start of the application would have. The stand-in
+/// ad networks fill nothing unless a test's <c>before</c> (or an <c>ads</c> line) says so, so the level's own
+/// flow runs without ads in the way.
 /// </summary>
 public sealed class GameSceneRun
 {
@@ -30,6 +32,7 @@ public sealed class GameSceneRun
         CheckPoint.xvalue = 0;
         MainMenu.LevelSelected = 0;
         var run = new GameSceneRun(TestWorld.Create());
+        foreach (var network in run.Runtime.Ads.Networks) network.SetFill(Stuntline.Engine.Ads.FillMode.NoFill);
         before?.Invoke(run);
         var problem = GameStartup.Start(run.Runtime, scene, level);
         Assert.Null(problem);
