@@ -24,7 +24,23 @@ public static class AdContent
     public const string UnityInterstitialId = "stuntline-unityads-interstitial";
     public const string UnityRewardedId = "stuntline-unityads-rewarded";
 
+    /// <summary>Makes the kept ad object, unless this world already has a live ad manager (then its object is returned).</summary>
     public static SceneObject Build(Runtime runtime)
+    {
+        if (AdManager.Instance is { } existing) return existing.Object;
+        // Wired in one batch: the components are created only once every reference between them is set.
+        runtime.Lifecycle.BeginBatch();
+        try
+        {
+            return BuildObject(runtime);
+        }
+        finally
+        {
+            runtime.Lifecycle.EndBatch();
+        }
+    }
+
+    private static SceneObject BuildObject(Runtime runtime)
     {
         NameNetworks(runtime);
         // The Unity Ads account's set-up: which placement plays rewarded videos.
@@ -89,6 +105,7 @@ public static class AdContent
             c.admobConsentController = consent;
             c.adapterAdMob = admob;
         });
+        PrivacyButton.OpenOptions = r => r.FindFirst<AdmobAdsController>()?.OpenPrivacyOptions();
         return ads;
     }
 
