@@ -14,12 +14,14 @@ public static class WorldFactory
     {
         var log = new DebugLog(console);
         log.AttachFile(Path.Combine(DataFolders.State(), "stuntline.log"));
-        var store = new JsonFileIntStore(options.DataDir ?? DataFolders.Config(), log);
+        var dataFolder = options.DataDir ?? DataFolders.Config();
+        var store = new JsonFileIntStore(dataFolder, log);
         var runtime = new Runtime(new RuntimeOptions
         {
             Seed = options.Seed,
             Log = log,
             Store = store,
+            DataFolder = dataFolder,
             // A scripted run must not open browser windows; it only records the links.
             UrlOpener = options.Headless ? new RecordingUrlOpener() : new XdgUrlOpener(),
         });

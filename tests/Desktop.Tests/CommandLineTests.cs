@@ -85,6 +85,7 @@ public sealed class CommandLineTests : IDisposable
         var snap = JsonNode.Parse(File.ReadAllText(report))!["snapshots"]![0]!;
         Assert.Equal("Game", (string?)snap["scene"]);
         Assert.Equal(3, (int)snap["prefs"]!["Levels"]!);
+        Assert.Equal(3, (int)snap["statics"]!["MainMenu.LevelSelected"]!);
 
         var unknown = _app.Run("--headless", "--script", script, "--data-dir", _app.DataDir, "--scene", "Moon");
         Assert.Equal(2, unknown.ExitCode);

@@ -69,6 +69,37 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.Equal("Back 1", Text(report, "after", TestScene.BackCounterName));
     }
 
+    [SkippableFact]
+    public void FromTheBootSplashTheMenuLeadsIntoTheFirstLevel()
+    {
+        using var x = StartXvfb();
+        var shot = Path.Combine(_dir, "level.png");
+        var result = GameProcess.Run(Arguments(WriteScript($"""
+            report boot
+            waitscene MainMenu 5
+            wait 0.2
+            report menu
+            press Play
+            wait 0.2
+            press 1
+            waitscene Game 8
+            wait 0.3
+            report game
+            screenshot {shot}
+            """), scene: null), Environment(x));
+
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Error}");
+        var snapshots = ReadReport();
+        string? Scene(string label) => (string?)snapshots.First(s => (string?)s!["label"] == label)!["scene"];
+        Assert.Equal("Boot", Scene("boot"));
+        Assert.Equal("MainMenu", Scene("menu"));
+        Assert.Equal("Game", Scene("game"));
+        Assert.Equal("LEVEL  1", Text(snapshots, "game", "Level_no"));
+        Assert.Equal(0, (int)snapshots.First(s => (string?)s!["label"] == "game")!["prefs"]!["Levels"]!);
+        var image = PngImage.Read(shot);
+        Assert.True(image.BrightnessVariance() > 200, $"the game scene looks blank (brightness variance {image.BrightnessVariance():0.0})");
+    }
+
     private static XvfbServer StartXvfb()
     {
         var xvfb = XvfbServer.FindExecutable();
@@ -88,10 +119,13 @@ public sealed class WindowSmokeTests : IDisposable
 
     private string ReportPath => Path.Combine(_dir, "report.json");
 
-    private IEnumerable<string> Arguments(string script) => new[]
+    /// <param name="scene">The scene to start in; null starts at the boot scene, as the program does by itself.</param>
+    private IEnumerable<string> Arguments(string script, string? scene = TestScene.Name)
     {
-        "--scene", TestScene.Name, "--script", script, "--report", ReportPath, "--data-dir", Path.Combine(_dir, "data"), "--mute",
-    };
+        var args = new List<string> { "--script", script, "--report", ReportPath, "--data-dir", Path.Combine(_dir, "data"), "--mute" };
+        if (scene is not null) args.InsertRange(0, new[] { "--scene", scene });
+        return args;
+    }
 
     private Dictionary<string, string?> Environment(XvfbServer x) => new()
     {

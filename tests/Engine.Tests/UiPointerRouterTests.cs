@@ -142,4 +142,26 @@ public sealed class UiPointerRouterTests
         Frame();
         Assert.Empty(_clicks);
     }
+
+    [Fact]
+    public void WhileSomethingCoversTheGameHeldButtonsLetGoAndNewPressesReachNothing()
+    {
+        var accelerate = Button("Accelerate", 100, 100);
+        var play = Button("Play", 600, 100);
+        Frame((0, 150, 150));
+        Assert.True(accelerate.IsHeld);
+
+        _runtime.Input.Block(this, "an ad");
+        Frame((0, 150, 150), (1, 650, 150));
+        Assert.False(accelerate.IsHeld);
+        Assert.False(play.IsHeld);
+        Assert.Null(_router.ButtonAt(new Vector2(650, 150), Screen));
+        Frame();
+
+        _runtime.Input.Unblock(this);
+        Frame((2, 650, 150));
+        Frame();
+        Assert.Equal(new[] { "Play" }, _clicks);
+        Assert.Equal(new[] { ("Accelerate", true), ("Accelerate", false), ("Play", true), ("Play", false) }, _holds);
+    }
 }

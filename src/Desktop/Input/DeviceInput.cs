@@ -89,7 +89,7 @@ public sealed class DeviceInput
             else input.ReportKeyTap(key);
         }
         foreach (var key in Keys.Values.Distinct())
-            if (input.IsHeld(key) && !AnyDown(key) && !(key == EngineKey.Back && _padBackHeld)) input.ReportKeyUp(key);
+            if (input.IsReportedHeld(key) && !AnyDown(key) && !(key == EngineKey.Back && _padBackHeld)) input.ReportKeyUp(key);
 
         PollGamepad(input);
 

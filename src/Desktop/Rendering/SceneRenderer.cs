@@ -75,7 +75,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         var sun = RaylibSpace.Point(SunDirectionWorld);
         bool shadowsOn = _shadows is not null && RenderShadows(sun);
 
-        var (eye, target, up) = RaylibSpace.Camera(camera.Transform.Position, camera.Transform.Rotation);
+        var (eye, target, up) = RaylibSpace.Camera(camera.Eye.Position, camera.Eye.Rotation);
         var view = new Camera3D(eye, target, up, Math.Clamp(camera.FieldOfView, 1f, 179f), CameraProjection.Perspective);
         Rlgl.SetClipPlanes(camera.Near, camera.Far);
         Raylib.BeginMode3D(view);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Stuntline.Engine.Ads;
 using Stuntline.Engine.Audio;
 using Stuntline.Engine.Diagnostics;
 using Stuntline.Engine.Input;
@@ -17,6 +18,8 @@ public sealed class RuntimeOptions
     public IIntStore? Store { get; init; }
     public DebugLog? Log { get; init; }
     public IUrlOpener? UrlOpener { get; init; }
+    /// <summary>The folder of the saved settings, where the stand-in services keep their own small files; none keeps them in memory.</summary>
+    public string? DataFolder { get; init; }
     /// <summary>Tests set this so that a failing component hook fails the test instead of only being logged.</summary>
     public bool RethrowHookFailures { get; init; }
 }
@@ -31,7 +34,8 @@ public sealed class RuntimeOptions
 /// then the routines waiting for the next physics step;</item>
 /// <item>the components' per-frame hook, then routines and delayed calls whose wait has ended;</item>
 /// <item>the late per-frame hook (cameras);</item>
-/// <item>end-of-frame routines, work posted to the main thread, then a pending scene load.</item>
+/// <item>end-of-frame routines, the stand-in ad networks (in real time: countdowns, the viewer, due reports),
+/// work posted to the main thread, then a pending scene load.</item>
 /// </list>
 /// Components due to start are started before each of those passes, so a component always starts
 /// before its first per-step or per-frame call. Drawing is the host's, after <see cref="RunFrame"/> returns.
@@ -59,6 +63,7 @@ public sealed class Runtime
         Audio = new AudioSystem();
         App = new AppServices(Log, options.UrlOpener ?? new RecordingUrlOpener());
         MainThread = new MainThreadQueue(Environment.CurrentManagedThreadId);
+        Ads = new AdNetworks(this, options.DataFolder);
         _reportPostedFailure = ex => ReportHookFailure(null, "work posted to the main thread", ex);
         _current = this;
     }
@@ -78,6 +83,8 @@ public sealed class Runtime
     public AudioSystem Audio { get; }
     public AppServices App { get; }
     public MainThreadQueue MainThread { get; }
+    /// <summary>The stand-in ad networks and the ad screen state the window draws.</summary>
+    public AdNetworks Ads { get; }
 
     /// <summary>The rigid-body world, made on first use and from then on advanced with every physics step.</summary>
     public PhysicsWorld Physics
@@ -244,6 +251,7 @@ public sealed class Runtime
         }
 
         Routines.Resume(WaitKind.EndOfFrame);
+        Ads.Advance(Clock.UnscaledDelta);
         MainThread.Drain(_reportPostedFailure);
         Scenes.ApplyPendingLoad();
         Lifecycle.Compact();

@@ -31,6 +31,7 @@ public sealed class InputState
     private readonly bool[] _padLatch = new bool[PadCount];
     private readonly bool[] _padWentDown = new bool[PadCount];
     private float _wheelLatch;
+    private readonly List<(object Owner, string Reason)> _blockers = new();
 
     /// <summary>Lets several on-screen controls be held at once.</summary>
     public bool MultiTouchEnabled { get; set; }
@@ -39,6 +40,24 @@ public sealed class InputState
     /// <summary>Left stick x in [−1, 1].</summary>
     public float StickX { get; set; }
     public float StickY { get; set; }
+
+    /// <summary>
+    /// True while something drawn over the game (a full-screen ad, a consent form) takes all input: the
+    /// game's key and pad queries then see nothing held or pressed, and pointers and scripts must not
+    /// press the game's buttons. Main thread only.
+    /// </summary>
+    public bool IsBlocked => _blockers.Count > 0;
+
+    /// <summary>What blocks the input (the oldest blocker), or null.</summary>
+    public string? BlockedBy => _blockers.Count > 0 ? _blockers[0].Reason : null;
+
+    public void Block(object owner, string reason)
+    {
+        _blockers.RemoveAll(b => b.Owner == owner);
+        _blockers.Add((owner, reason));
+    }
+
+    public void Unblock(object owner) => _blockers.RemoveAll(b => b.Owner == owner);
 
     public void ReportKeyDown(Key key)
     {
@@ -67,11 +86,13 @@ public sealed class InputState
 
     public void ReportWheel(float delta) => _wheelLatch += delta;
 
-    public bool IsHeld(Key key) => _held[(int)key];
-    public bool WentDown(Key key) => _wentDown[(int)key];
-    public bool WentUp(Key key) => _wentUp[(int)key];
-    public bool IsHeld(GamepadButton button) => _padHeld[(int)button];
-    public bool WentDown(GamepadButton button) => _padWentDown[(int)button];
+    public bool IsHeld(Key key) => !IsBlocked && _held[(int)key];
+    /// <summary>What the host last reported for <paramref name="key"/>, whether or not something covers the game (for hosts, not the game).</summary>
+    public bool IsReportedHeld(Key key) => _held[(int)key];
+    public bool WentDown(Key key) => !IsBlocked && _wentDown[(int)key];
+    public bool WentUp(Key key) => !IsBlocked && _wentUp[(int)key];
+    public bool IsHeld(GamepadButton button) => !IsBlocked && _padHeld[(int)button];
+    public bool WentDown(GamepadButton button) => !IsBlocked && _padWentDown[(int)button];
 
     internal void BeginFrame()
     {

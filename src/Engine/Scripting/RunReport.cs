@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Stuntline.Engine.Ads;
 using Stuntline.Engine.Core;
 using Stuntline.Engine.Ui;
 
@@ -39,7 +40,8 @@ public sealed class RunReport
             ["bike"] = null,
             ["camera"] = CameraState(runtime),
             ["warnings"] = new JsonArray(runtime.Log.Warnings.Select(w => (JsonNode?)JsonValue.Create(w)).ToArray()),
-            ["ads"] = new JsonArray(),
+            ["ads"] = AdCalls(runtime),
+            ["adScreen"] = AdScreen(runtime),
             ["sounds"] = Sounds(runtime),
         };
         foreach (var c in _contributors) c.Contribute(snap, runtime);
@@ -85,9 +87,71 @@ public sealed class RunReport
         if (cam is null) return null;
         return new JsonObject
         {
-            ["position"] = Vector(cam.Transform.Position),
-            ["eulerAngles"] = Vector(cam.Transform.EulerAngles),
+            ["position"] = Vector(cam.Eye.Position),
+            ["eulerAngles"] = Vector(cam.Eye.EulerAngles),
             ["fieldOfView"] = Round(cam.FieldOfView),
+        };
+    }
+
+    private static JsonArray AdCalls(Runtime runtime)
+    {
+        var list = new JsonArray();
+        foreach (var call in runtime.Ads.Log.Entries)
+        {
+            var args = new JsonObject();
+            foreach (var (key, value) in call.Args) args[key] = ArgValue(value);
+            list.Add(new JsonObject
+            {
+                ["network"] = call.Network,
+                ["kind"] = call.Direction == AdCallDirection.Call ? "call" : "report",
+                ["call"] = call.Name,
+                ["format"] = call.Kind?.Word(),
+                ["args"] = args,
+                ["frame"] = call.Frame,
+                ["realTime"] = Math.Round(call.RealTime, 6),
+            });
+        }
+        return list;
+    }
+
+    private static JsonNode? ArgValue(object? value) => value switch
+    {
+        null => null,
+        string s => s,
+        bool b => b,
+        int i => i,
+        long l => l,
+        float f => Round(f),
+        double d => Math.Round(d, 6),
+        IEnumerable<KeyValuePair<string, string?>> map => new JsonObject(map.Select(p => new KeyValuePair<string, JsonNode?>(p.Key, p.Value))),
+        IEnumerable<string> list => new JsonArray(list.Select(x => (JsonNode?)x).ToArray()),
+        _ => value.ToString(),
+    };
+
+    /// <summary>What the ad layer puts over the game: the full-screen ad, the banners drawn, the consent form.</summary>
+    private static JsonObject AdScreen(Runtime runtime)
+    {
+        var ads = runtime.Ads;
+        JsonNode? showing = ads.Showing is { } v
+            ? new JsonObject
+            {
+                ["network"] = v.Network,
+                ["format"] = v.Kind.Word(),
+                ["secondsLeft"] = Round(v.SecondsLeft),
+                ["rewardEarned"] = v.RewardEarned,
+                ["closeAllowed"] = v.CloseAllowed,
+            }
+            : null;
+        var banners = new JsonArray();
+        foreach (var b in ads.Banners.Where(b => b.IsDrawn))
+            banners.Add(new JsonObject { ["network"] = b.Network, ["format"] = b.Kind.Word(), ["unit"] = b.UnitId, ["anchor"] = new JsonArray(Round(b.Anchor.X), Round(b.Anchor.Y)) });
+        return new JsonObject
+        {
+            ["showing"] = showing,
+            ["banners"] = banners,
+            ["consentForm"] = ads.Consent.Form is not null,
+            ["consent"] = ads.Consent.Status.ToString(),
+            ["inputBlocked"] = runtime.Input.IsBlocked,
         };
     }
 

@@ -1,3 +1,4 @@
+using Stuntline.Engine.Ads;
 using Stuntline.Engine.Core;
 using Stuntline.Engine.Hosting;
 using Stuntline.Engine.Input;
@@ -102,6 +103,7 @@ public sealed class ScriptSession
             var button = UiTraversal.FindButton(s.Runtime, name, mustBePressable: false)
                 ?? throw new ScriptFailure($"no active button named \"{name}\".");
             if (!button.Pressable) throw new ScriptFailure($"the button \"{name}\" is not pressable.");
+            if (s.Runtime.Input.BlockedBy is { } cover) throw new ScriptFailure($"the button \"{name}\" cannot be pressed: {cover}.");
             button.Click();
         }, l => l.ExpectArgs(1, 1, "press NAME")));
 
@@ -146,9 +148,7 @@ public sealed class ScriptSession
 
         Commands.AddPlaceholder("hold", "hold accelerate|brake|jump|back|front", "riding controls");
         Commands.AddPlaceholder("release", "release accelerate|brake|jump|back|front", "riding controls");
-        Commands.AddPlaceholder("ads", "ads NETWORK FORMAT fill|nofill|failshow", "stand-in ad networks");
-        Commands.AddPlaceholder("ad", "ad close|watch|skip", "stand-in ad networks");
-        Commands.AddPlaceholder("consent", "consent obtained|required|notrequired|undetermined", "stand-in consent service");
+        AdScriptCommands.Add(this);
         Commands.AddPlaceholder("autopilot", "autopilot on|off", "autopilot");
     }
 }

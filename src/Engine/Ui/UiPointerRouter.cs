@@ -24,6 +24,7 @@ public sealed class UiPointerRouter
     /// <summary>Feeds this frame's pointers; call it before the frame runs. Pointers missing from the list have lifted.</summary>
     public void Update(IReadOnlyList<PointerSample> pointers, Vector2 screenPixels, Vector2? hoverPosition)
     {
+        if (_runtime.Input.IsBlocked) LetGoOfEveryButton();
         foreach (var id in _down.Keys.ToArray())
         {
             int at = IndexOf(pointers, id);
@@ -65,9 +66,25 @@ public sealed class UiPointerRouter
         if (hovered is not null) hovered.IsHovered = true;
     }
 
-    /// <summary>The running button that a press at <paramref name="screenPoint"/> reaches, or null.</summary>
+    /// <summary>
+    /// Something covers the game (a full-screen ad, a consent form): held buttons let go without a click, and
+    /// the pointers that held them reach nothing until they lift.
+    /// </summary>
+    private void LetGoOfEveryButton()
+    {
+        foreach (var id in _down.Keys.ToArray())
+        {
+            var (button, position) = _down[id];
+            if (button is null) continue;
+            _down[id] = (null, position);
+            button.SetHeld(false);
+        }
+    }
+
+    /// <summary>The running button that a press at <paramref name="screenPoint"/> reaches, or null (always null while the game is covered).</summary>
     public UiButton? ButtonAt(Vector2 screenPoint, Vector2 screenPixels)
     {
+        if (_runtime.Input.IsBlocked) return null;
         var ordered = UiTraversal.VisibleInDrawOrder(_runtime).ToList();
         for (int i = ordered.Count - 1; i >= 0; i--)
         {

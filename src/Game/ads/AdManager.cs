@@ -17,10 +17,10 @@ public sealed class AdManager : Component
 
     public bool autoInitialize = true;
     public bool autoInitializeAdmob = false;
-    // Typed by the contract until the network adapters exist; content may leave them empty.
-    public AdAdapter? adapterAdMob;
-    public AdAdapter? adapterUnityAds;
-    public AdAdapter? adapterApplovin;
+    // Content sets all three; an empty one is skipped.
+    public AdapterAdMob? adapterAdMob;
+    public AdapterUnityAds? adapterUnityAds;
+    public AdapterApplovin? adapterApplovin;
     public List<AdAdapter> adAdapters = new();
     private AdAdapter? bannerAdapter;
     private AdAdapter? mRecBannerAdapter;
@@ -30,7 +30,8 @@ public sealed class AdManager : Component
     public List<string> waterfallInterstitial = DefaultWaterfall();
     public List<string> waterfallRewarded = DefaultWaterfall();
 
-    public static AdManager? Instance => _instance;
+    /// <summary>The registered manager of the running world (a manager left in an earlier world does not count).</summary>
+    public static AdManager? Instance => _instance.Exists() ? _instance : null;
 
     /// <summary>The networks in the order tried first; the last three have no adapter and match nothing.</summary>
     public static List<string> DefaultWaterfall() =>
@@ -59,7 +60,7 @@ public sealed class AdManager : Component
     /// </summary>
     public void Initialize()
     {
-        foreach (var adapter in new[] { adapterAdMob, adapterUnityAds, adapterApplovin })
+        foreach (var adapter in new AdAdapter?[] { adapterAdMob, adapterUnityAds, adapterApplovin })
             if (adapter is not null) adAdapters.Add(adapter);
         for (int i = 0; i < adAdapters.Count; i++)
         {

@@ -6,9 +6,11 @@ public static class BootScene
 {
     public static void Build(Runtime runtime)
     {
+        BootSplashScreen.Build(runtime);
         var camera = runtime.CreateObject("Main Camera");
         camera.Tag = Camera.MainTag;
         camera.Add<Camera>();
         camera.Transform.Position = new System.Numerics.Vector3(0, 2, -10);
+        AdContent.Build(runtime);
     }
 }

@@ -1,13 +1,129 @@
+using System.Numerics;
+using Stuntline.Engine.Animation;
+using Stuntline.Engine.Audio;
 using Stuntline.Engine.Core;
+using Stuntline.Engine.Effects;
+using Stuntline.Engine.Graphics;
 using Stuntline.Engine.Rendering;
+using Stuntline.Engine.Ui;
 
 /// <summary>The game scene: one level from its intro to its result.</summary>
 public static class GameScene
 {
     public static void Build(Runtime runtime)
     {
+        int level = runtime.Store.Read(SavedKeys.Levels);
+        var course = CourseLibrary.Load(level, runtime.Log);
+        var theme = CourseTheme.Named(course?.Theme ?? CourseRules.ThemeForLevel(level));
+
+        var managerObject = runtime.CreateObject("GameManager");
+        var manager = managerObject.Add<GameManager>();
+        manager.Current_Level = CourseTemplates(runtime);
+        manager.moto = BikeTemplates.Find(runtime);
+
+        BuildSounds(runtime, manager);
+        var (camera, follow) = BuildCamera(runtime, manager, course, theme);
+        var hud = GameHud.Build(runtime, manager);
+        var cameraButton = hud.FindChild("CameraSwitch")?.Get<UiButton>();
+        if (cameraButton is not null) cameraButton.Clicked += _ => follow.ChangeCamera();
+        BuildCelebration(camera, manager);
+        BuildMiniMap(manager, course);
+    }
+
+    /// <summary>The marker crosses the whole strip between the start and the finish.</summary>
+    private static void BuildMiniMap(GameManager manager, CourseDefinition? course)
+    {
+        var marker = manager.GamePlay?.FindChild("BikerUI");
+        if (manager.GamePlay is null || marker is null) return;
+        float run = course is null ? 100f : MathF.Max(10f, course.Finish.X - CourseRules.StartX);
+        manager.GamePlay.Add<MiniMapScript>(m => { m.BikerUI = marker; m.normalizationfactor = GameHud.MiniMapLength / run; });
+    }
+
+    /// <summary>One template per level; a level whose course file is missing or wrong gets none.</summary>
+    private static List<SceneObject?> CourseTemplates(Runtime runtime)
+    {
+        var templates = new List<SceneObject?>(CourseLibrary.LevelCount);
+        for (int i = 0; i < CourseLibrary.LevelCount; i++)
+        {
+            var course = CourseLibrary.Load(i, runtime.Log, reportMissing: false);
+            templates.Add(course is null ? null : CourseBuilder.Build(course, i));
+        }
+        return templates;
+    }
+
+    private static void BuildSounds(Runtime runtime, GameManager manager)
+    {
+        var sounds = runtime.CreateObject("SoundManager");
+        var engine = runtime.CreateObject("BikeEngine");
+        engine.SetActive(false);
+        var engineSource = engine.Add<AudioSource>(a => { a.Clip = SoundNames.EngineLoopClip; a.Loop = true; a.PlayWhenEnabled = true; a.Volume = 0.5f; });
+        manager.BikeEngine = engine;
+        AudioSource Effect(string name, AudioClip clip) => sounds.CreateChild(name).Add<AudioSource>(a => a.Clip = clip);
+        sounds.Add<SoundManager>(m =>
+        {
+            m.bikeEngine = engineSource;
+            m.boneCrack = Effect("BoneCrack", SoundNames.BoneCrackClip);
+            m.checkPoint = Effect("CheckPointSound", SoundNames.CheckpointChimeClip);
+            m.BombSound = Effect("BombSound", SoundNames.ExplosionClip);
+            m.Click_btn = Effect("Click", SoundNames.ButtonClickClip);
+        });
+    }
+
+    /// <summary>
+    /// The main camera: the intro flight over the course, then the game camera. The shake lives on an inner
+    /// object the game camera does not place, and the world is seen from there.
+    /// </summary>
+    private static (SceneObject Camera, NewCameraFollow Follow) BuildCamera(Runtime runtime, GameManager manager, CourseDefinition? course, CourseTheme theme)
+    {
         var camera = runtime.CreateObject("Main_Camera");
         camera.Tag = Camera.MainTag;
-        camera.Add<Camera>();
+        var shake = camera.CreateChild("CameraShake");
+        shake.Add<CameraShake>();
+        camera.Add<Camera>(c => { c.FieldOfView = 60f; c.Background = theme.Sky; c.Viewpoint = shake.Transform; c.Far = 600f; });
+        var follow = camera.Add<NewCameraFollow>(f => { f.Enabled = false; f.kameraAcisi = 0f; f.xMesafesi = 2f; });
+        camera.Add<CameraEvent>();
+        camera.Add<AnimationController>(a => a.Clip = IntroFlight(course));
+        camera.Transform.Position = new Vector3(CourseRules.StartX - 2f, CourseRules.GroundY + 3f, -9f);
+        manager.Main_Camera = camera;
+        return (camera, follow);
+    }
+
+    /// <summary>A flight from above the finish back along the course to behind the bike, ending the intro.</summary>
+    private static TransformClip IntroFlight(CourseDefinition? course)
+    {
+        float end = course?.Finish.X ?? 60f;
+        float y = CourseRules.GroundY;
+        var keys = new[]
+        {
+            new TransformKey(0f, new Vector3(end + 6f, y + 7f, -16f), new Vector3(14f, -20f, 0f)),
+            new TransformKey(2.2f, new Vector3(end * 0.55f, y + 10f, -22f), new Vector3(16f, -8f, 0f)),
+            new TransformKey(4.4f, new Vector3(CourseRules.StartX + 10f, y + 5f, -14f), new Vector3(10f, -20f, 0f)),
+            new TransformKey(5.5f, new Vector3(CourseRules.StartX - 1f, y + 2.5f, -7f), new Vector3(8f, 10f, 0f)),
+        };
+        return new TransformClip("IntroFlight", keys, new[] { new ClipEvent(5.6f, nameof(CameraEvent.SkipOption)) });
+    }
+
+    private static void BuildCelebration(SceneObject camera, GameManager manager)
+    {
+        var eye = camera.FindChild("CameraShake")!;
+        (string Name, Rgba Colour, Vector3 At)[] bursts =
+        {
+            ("Yellow_Prtcl", new Rgba(255, 214, 60), new Vector3(-2.5f, 1.5f, 7f)),
+            ("Yellow_Prtcl", new Rgba(255, 180, 40), new Vector3(2.5f, 1.5f, 7f)),
+            ("Spark_Prtcl", new Rgba(120, 220, 255), new Vector3(0f, 2.2f, 8f)),
+        };
+        foreach (var (name, colour, at) in bursts)
+        {
+            var burst = eye.CreateChild(name);
+            burst.Transform.LocalPosition = at;
+            burst.SetActive(false);
+            burst.Add<ParticleEffect>(p =>
+            {
+                p.PlayWhenEnabled = true; p.Burst = 70; p.EmissionRate = 25; p.Duration = 1.5f; p.Lifetime = 1.6f;
+                p.Speed = 5f; p.Spread = 1f; p.Gravity = new Vector3(0, -3f, 0); p.StartSize = 0.18f; p.EndSize = 0.08f;
+                p.StartColor = colour; p.EndColor = colour.WithAlpha(0);
+            });
+            (name == "Spark_Prtcl" ? manager.Spark_Prtcl : manager.Yellow_Prtcl).Add(burst);
+        }
     }
 }

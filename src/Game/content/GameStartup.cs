@@ -13,9 +13,17 @@ public static class GameStartup
         {
             if (n < 1) return $"level {n} does not exist; levels count from 1.";
             runtime.Store.Write(SavedKeys.Levels, n - 1);
+            // As if level button n had been pressed, so winning it unlocks the next level.
+            MainMenu.LevelSelected = n - 1;
         }
-        if (sceneName is null) runtime.Scenes.LoadNow(GameScenes.BootIndex);
-        else runtime.Scenes.LoadNow(sceneName);
+        if (sceneName is null || sceneName == GameScenes.Boot)
+        {
+            runtime.Scenes.LoadNow(GameScenes.BootIndex);
+            return null;
+        }
+        // Starting elsewhere skips the boot scene, so its kept ad object is made first.
+        AdContent.Build(runtime);
+        runtime.Scenes.LoadNow(sceneName);
         return null;
     }
 }

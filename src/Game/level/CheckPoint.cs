@@ -1,5 +1,6 @@
 using System.Numerics;
 using Stuntline.Engine.Core;
+using Stuntline.Engine.Physics;
 
 /// <summary>
 /// A checkpoint volume along the course. The front wheel passing it remembers its place and lights it;
@@ -24,12 +25,14 @@ public sealed class CheckPoint : Component
         if (Light_on_off.Count > 1) Light_on_off[1].SetActive(false);
     }
 
+    protected override void OnTriggerEntered(in PhysicsContact contact) => Entered(contact.OtherObject);
+
     /// <summary>Something entered the checkpoint's volume.</summary>
     public void Entered(SceneObject other)
     {
         if (other.Tag != tagToCheck) return;
         lastPointpos = Transform.Position;
-        xvalue = MiniMapPosition.Current;
+        xvalue = MiniMapScript.x;
         if (Light_on_off.Count > 0) Light_on_off[0].SetActive(false);
         if (Light_on_off.Count > 1) Light_on_off[1].SetActive(true);
         if (SoundManager.Instance.Exists()) SoundManager.Instance.CheckPointSound();

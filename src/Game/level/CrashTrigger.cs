@@ -1,5 +1,6 @@
 using Stuntline.Engine;
 using Stuntline.Engine.Core;
+using Stuntline.Engine.Physics;
 
 /// <summary>
 /// The rider's crash volume. Touching anything but a pass-through course volume throws the rider off and fails
@@ -32,6 +33,8 @@ public sealed class CrashTrigger : Component
     }
 
     public Transform? FindCameraTargetReference() => cameraTarget;
+
+    protected override void OnTriggerEntered(in PhysicsContact contact) => Touched(contact.OtherObject);
 
     /// <summary>Another collider entered the crash volume.</summary>
     public void Touched(SceneObject other)

@@ -21,6 +21,9 @@ public sealed class ClassLevelState : IReportContributor
         "CheckPoint.xvalue",
         "MiniMapScript.x",
         "MainMenu.LevelSelected",
+        "AdmobAdsController._isInitialized",
+        "AdmobAdsController.TestDeviceIds",
+        "AdmobAdsController.designedForFamilies",
     };
 
     public void Contribute(JsonObject snapshot, Runtime runtime)
@@ -50,6 +53,8 @@ public sealed class ClassLevelState : IReportContributor
         int i => i,
         float f => RunReport.Round(f),
         Vector3 v => RunReport.Vector(v),
+        string s => s,
+        IEnumerable<string> list => new JsonArray(list.Select(x => (JsonNode?)x).ToArray()),
         _ => value.ToString(),
     };
 }

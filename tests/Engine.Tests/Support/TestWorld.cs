@@ -4,9 +4,10 @@ using Stuntline.Engine.Hosting;
 /// <summary>A fresh headless world for one test; hook failures fail the test.</summary>
 public sealed class TestWorld
 {
-    public TestWorld(int seed = 1)
+    /// <param name="dataFolder">Where the stand-in services keep their files; none keeps them in memory.</param>
+    public TestWorld(int seed = 1, string? dataFolder = null)
     {
-        Runtime = new Runtime(new RuntimeOptions { Seed = seed, RethrowHookFailures = true });
+        Runtime = new Runtime(new RuntimeOptions { Seed = seed, RethrowHookFailures = true, DataFolder = dataFolder });
         Host = new HeadlessHost(Runtime);
     }
 

@@ -5,7 +5,7 @@
 public class AdCallbackTests
 {
     /// <summary>Shows the format through the manager (Applovin the only one ready) and returns the adapter that got it.</summary>
-    private static FakeAdapter ShowThroughApplovin(AdWorld ads, AdFormat format, Action? callback)
+    private static IFakeAdapter ShowThroughApplovin(AdWorld ads, AdFormat format, Action? callback)
     {
         ads.SetReady("Applovin");
         ads.Manager.Show(format, callback);
@@ -13,7 +13,7 @@ public class AdCallbackTests
         return ads.Applovin;
     }
 
-    private static void ReportEnd(FakeAdapter adapter, AdFormat format)
+    private static void ReportEnd(IFakeAdapter adapter, AdFormat format)
     {
         switch (format)
         {
@@ -153,7 +153,7 @@ public class AdCallbackTests
         ads.SetReady(provider);
         ads.Manager.ShowRewardedVideo((name, rewardType, value) => got.Add((name, rewardType, value)));
 
-        var adapter = ads.Adapters.Single(a => a.Label == provider);
+        var adapter = ads.Adapters.Single(a => a.Fake.Label == provider);
         adapter.ReportReward(reported, amount);
         ads.World.RunFrame();
 

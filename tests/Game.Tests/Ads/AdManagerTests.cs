@@ -1,3 +1,4 @@
+using Tavrin.Adapters;
 using Stuntline.Engine.Diagnostics;
 
 /// <summary>The manager's life, its adapter list, loads, banner memories and warnings.</summary>
@@ -9,7 +10,7 @@ public class AdManagerTests
     public void StartAppendsTheThreeAdaptersAndLeavesAdMobToItsStartUpUnlessAsked(bool autoInitializeAdmob, string[] initialised)
     {
         var ads = AdWorld.Create(m => m.autoInitializeAdmob = autoInitializeAdmob);
-        Assert.Equal(new[] { ads.AdMob, ads.UnityAds, ads.Applovin }, ads.Manager.adAdapters);
+        Assert.Equal(new AdAdapter[] { ads.AdMob, ads.UnityAds, ads.Applovin }, ads.Manager.adAdapters);
         Assert.Equal(initialised, ads.Calls.Callers("Initialize"));
     }
 
@@ -98,7 +99,7 @@ public class AdManagerTests
     public void EmptyReferencesAreSkippedAndTheOthersStillServe()
     {
         var ads = AdWorld.Create(m => m.adapterUnityAds = null);
-        Assert.Equal(new[] { ads.AdMob, ads.Applovin }, ads.Manager.adAdapters);
+        Assert.Equal(new AdAdapter[] { ads.AdMob, ads.Applovin }, ads.Manager.adAdapters);
         ads.SetReady("UnityAds", "Applovin");
         ads.Manager.ShowInterstitial(null);
         Assert.Equal(new[] { "Applovin" }, ads.Calls.Callers("ShowInterstitial"));

@@ -32,13 +32,13 @@ public sealed class AdWorld
     /// <summary>The managers each build of the scene made, first one first.</summary>
     public List<AdManager> Built { get; } = new();
     public AdManager Manager => Built[0];
-    public FakeAdapter AdMob { get; private set; } = null!;
-    public FakeAdapter UnityAds { get; private set; } = null!;
-    public FakeAdapter Applovin { get; private set; } = null!;
+    public FakeAdMobAdapter AdMob { get; private set; } = null!;
+    public FakeUnityAdsAdapter UnityAds { get; private set; } = null!;
+    public FakeApplovinAdapter Applovin { get; private set; } = null!;
     public FakeAdapter? UnnamedAdapter { get; private set; }
 
-    public IEnumerable<FakeAdapter> Adapters =>
-        new[] { AdMob, UnityAds, Applovin, UnnamedAdapter }.Where(a => a is not null)!;
+    public IEnumerable<IFakeAdapter> Adapters =>
+        new IFakeAdapter?[] { AdMob, UnityAds, Applovin, UnnamedAdapter }.Where(a => a is not null)!;
 
     /// <param name="configure">Sets the manager's content fields before it is created.</param>
     /// <param name="unnamedListedFirst">Content lists an adapter that has no provider name in the manager's own list.</param>
@@ -48,17 +48,17 @@ public sealed class AdWorld
 
     public void SetReady(params string[] labels)
     {
-        foreach (var adapter in Adapters) adapter.Ready = labels.Contains(adapter.Label);
+        foreach (var adapter in Adapters) adapter.Fake.Ready = labels.Contains(adapter.Fake.Label);
     }
 
     private void Build(Runtime runtime)
     {
         var obj = runtime.CreateObject("AdManager");
-        FakeAdapter Fake(string? name) => obj.Add<FakeAdapter>(a => { a.Name = name; a.Calls = Calls; });
-        var admob = Fake("AdMob");
-        var unity = Fake("UnityAds");
-        var applovin = Fake("Applovin");
-        var unnamed = _unnamedListedFirst ? Fake(null) : null;
+        T Fake<T>() where T : Component, IFakeAdapter, new() => obj.Add<T>(a => a.Fake.Calls = Calls);
+        var admob = Fake<FakeAdMobAdapter>();
+        var unity = Fake<FakeUnityAdsAdapter>();
+        var applovin = Fake<FakeApplovinAdapter>();
+        var unnamed = _unnamedListedFirst ? Fake<FakeAdapter>() : null;
         var manager = obj.Add<AdManager>(m =>
         {
             if (_networkAdapters)

@@ -37,7 +37,6 @@ public sealed record CourseDefinition(
     string Name,
     string Theme,
     float ParSeconds,
-    float MiniMapScale,
     IReadOnlyList<GroundSegment> Ground,
     IReadOnlyList<CourseObject> Objects,
     IReadOnlyList<CourseHint> Hints)

@@ -44,13 +44,12 @@ public static class CourseFile
             string title = root.Text("name");
             string theme = root.Choice("theme", CourseRules.Themes.ToArray(), CourseRules.ThemeForLevel(levelIndex));
             float par = root.Number("par", 0, 3600, 0);
-            float miniMap = root.Number("miniMapScale", 0, 1000, 0);
             var ground = LayGround(root.List("track", required: true).ToArray(), fileName);
             var objects = root.List("objects", required: true).Select((e, i) => ReadObject(e, i, fileName, ground)).ToList();
             var hints = root.List("hints", required: false).Select((e, i) => ReadHint(e, i, fileName)).ToList();
             root.RefuseUnknown();
 
-            var course = new CourseDefinition(fileName, title, theme, par, miniMap, ground, objects, hints);
+            var course = new CourseDefinition(fileName, title, theme, par, ground, objects, hints);
             CheckPlacement(course, fileName, levelIndex);
             return course;
         }

@@ -95,4 +95,31 @@ public static class UiKit
         }
         return (button, text);
     }
+
+    /// <summary>
+    /// A button whose picture is its icon: the icon is the graphic the button tints and whose sprite the game may
+    /// swap (a sound toggle), drawn over a plain face that stays as it is.
+    /// </summary>
+    public static (UiButton Button, UiImage Icon) IconButton(
+        SceneObject parent, string name, Vector2 anchor, Vector2 offset, Vector2 size, Rgba face, string icon, Action<SceneObject>? onClick)
+    {
+        var obj = Rect(parent, name, anchor, offset, size);
+        obj.Add<UiImage>(i => { i.Sprite = new Sprite(SpriteNames.Panel); i.Color = face; i.CornerRadius = 0.3f; });
+        float side = MathF.Min(size.X, size.Y) * 0.62f;
+        var iconObj = Rect(obj, name + "_Icon", Centre, Vector2.Zero, new Vector2(side, side));
+        var image = iconObj.Add<UiImage>(i => { i.Sprite = new Sprite(icon); i.Color = Rgba.White; i.BlocksPointer = false; });
+        var button = obj.Add<UiButton>(b => b.Graphic = image);
+        if (onClick is not null) button.Clicked += onClick;
+        return (button, image);
+    }
+
+    /// <summary>A progress bar: a track with a fill over it, empty to start; returns the fill, whose fill amount shows the progress.</summary>
+    public static UiImage Bar(SceneObject parent, string name, Vector2 anchor, Vector2 offset, Vector2 size, Rgba track, Rgba fill)
+    {
+        var obj = Rect(parent, name, anchor, offset, size);
+        obj.Add<UiImage>(i => { i.Sprite = new Sprite(SpriteNames.Panel); i.Color = track; i.CornerRadius = 1f; });
+        var fillObj = obj.CreateChild(name + "_Fill");
+        fillObj.Add<UiRect>(r => r.FillParent = true);
+        return fillObj.Add<UiImage>(i => { i.Sprite = new Sprite(SpriteNames.Panel); i.Color = fill; i.CornerRadius = 1f; i.FillAmount = 0f; });
+    }
 }

@@ -1,0 +1,203 @@
+using System.Numerics;
+using Stuntline.Engine.Core;
+using Stuntline.Engine.Effects;
+using Stuntline.Engine.Graphics;
+using Stuntline.Engine.Physics;
+using Stuntline.Engine.Rendering;
+
+/// <summary>
+/// Builds a course template from its definition: the ground as one solid per stretch, the volumes the rider
+/// passes through (checkpoints, the finish, gravity triggers, glass arches, fans), bombs, blocks and props.
+/// </summary>
+public static class CourseBuilder
+{
+    private const float FloorY = -40f;
+
+    public static SceneObject Build(CourseDefinition course, int levelIndex)
+    {
+        var theme = CourseTheme.Named(course.Theme);
+        var root = new SceneObject($"Course_{levelIndex + 1:00}");
+        BuildGround(root, course, theme);
+        foreach (var obj in course.Objects) BuildObject(root, course, obj, theme);
+        BuildBackdrop(root, course, theme);
+        return root;
+    }
+
+    private static void BuildGround(SceneObject root, CourseDefinition course, CourseTheme theme)
+    {
+        for (int i = 0; i < course.Ground.Count; i++)
+        {
+            var segment = course.Ground[i];
+            var ground = root.CreateChild($"Ground_{i}");
+            var slab = GroundMesh.Slab(segment, CourseRules.PieceThickness);
+            ground.Add<Collider>(c =>
+            {
+                c.Shape = CollisionShape.TriangleMesh(slab.Points, slab.Triangles);
+                c.Friction = 0f;
+            });
+            var top = GroundMesh.Top(segment);
+            ground.Add<MeshVisual>(v => { v.Shape = MeshShape.Triangles; v.Triangles = new TriangleMesh(top.Points, top.Triangles); v.Color = theme.Surface; v.IsStatic = true; });
+            var walls = GroundMesh.Walls(segment, FloorY);
+            ground.Add<MeshVisual>(v => { v.Shape = MeshShape.Triangles; v.Triangles = new TriangleMesh(walls.Points, walls.Triangles); v.Color = theme.Earth; v.IsStatic = true; });
+        }
+    }
+
+    private static void BuildObject(SceneObject root, CourseDefinition course, CourseObject o, CourseTheme theme)
+    {
+        switch (o.Kind)
+        {
+            case CourseObjectKind.Checkpoint: BuildCheckpoint(root, o, theme); break;
+            case CourseObjectKind.Finish: BuildFinish(root, o); break;
+            case CourseObjectKind.Bomb: BuildBomb(root, o); break;
+            case CourseObjectKind.Block: BuildBlock(root, o, theme); break;
+            case CourseObjectKind.Gravity: BuildGravity(root, course, o, theme); break;
+            case CourseObjectKind.Transparent: BuildGlass(root, o); break;
+            case CourseObjectKind.Fan: BuildFan(root, o, theme); break;
+            case CourseObjectKind.Prop: Props.Build(root, o.PropKind, new Vector3(o.X, o.Y, o.Depth), theme); break;
+        }
+    }
+
+    private static SceneObject Volume(SceneObject root, string name, string tag, Vector3 centre, Vector3 size)
+    {
+        var volume = root.CreateChild(name);
+        volume.Tag = tag;
+        volume.Transform.LocalPosition = centre;
+        volume.Add<Collider>(c => { c.Shape = CollisionShape.Box(size); c.IsTrigger = true; });
+        return volume;
+    }
+
+    private static void BuildCheckpoint(SceneObject root, CourseObject o, CourseTheme theme)
+    {
+        var volume = Volume(root, $"CheckPoint_{o.CheckpointId}", "CheckPoint", new Vector3(o.X, o.Y + 2f, 0), new Vector3(1f, 4f, 4.5f));
+        foreach (float z in new[] { -2.4f, 2.4f })
+            Visual(volume, "Post", MeshShape.Cylinder, new Vector3(0, 0, z), new Vector3(0.16f, 4f, 0.16f), theme.Trim);
+        Visual(volume, "Banner", MeshShape.Box, new Vector3(0, 1.9f, 0), new Vector3(0.2f, 0.4f, 5f), theme.Trim);
+        var before = volume.CreateChild("LightBefore");
+        var after = volume.CreateChild("LightAfter");
+        foreach (float z in new[] { -2.4f, 2.4f })
+        {
+            Visual(before, "Lamp", MeshShape.Sphere, new Vector3(0, 2.2f, z), new Vector3(0.45f), new Rgba(230, 60, 50));
+            Visual(after, "Lamp", MeshShape.Sphere, new Vector3(0, 2.2f, z), new Vector3(0.45f), new Rgba(70, 230, 90));
+        }
+        volume.Add<CheckPoint>(c => { c.checkpoint_id = o.CheckpointId; c.Light_on_off = new List<SceneObject> { before, after }; });
+    }
+
+    private static void BuildFinish(SceneObject root, CourseObject o)
+    {
+        var volume = Volume(root, "Finish", "FinishTrigger", new Vector3(o.X, o.Y + 3f, 0), new Vector3(1f, 6f, 5f));
+        foreach (float z in new[] { -2.6f, 2.6f })
+            Visual(volume, "Pillar", MeshShape.Box, new Vector3(0, 0, z), new Vector3(0.4f, 6f, 0.4f), new Rgba(40, 40, 48));
+        for (int i = 0; i < 10; i++)
+            for (int row = 0; row < 2; row++)
+                Visual(volume, "Check", MeshShape.Box, new Vector3(0, 2.55f + row * 0.5f, -2.25f + i * 0.5f), new Vector3(0.25f, 0.5f, 0.5f),
+                    (i + row) % 2 == 0 ? Rgba.White : new Rgba(20, 20, 24));
+    }
+
+    private static void BuildBomb(SceneObject root, CourseObject o)
+    {
+        var at = new Vector3(o.X, o.Y + 0.45f, 0);
+        // The blast is the bomb's neighbour, not its child, so it outlives the bomb it belongs to.
+        var blast = root.CreateChild("Explosion");
+        blast.Transform.LocalPosition = at;
+        blast.SetActive(false);
+        blast.Add<ParticleEffect>(p =>
+        {
+            p.PlayWhenEnabled = true; p.Burst = 90; p.EmissionRate = 0; p.Duration = 0.2f; p.Lifetime = 0.9f;
+            p.Speed = 7f; p.Spread = 1f; p.Gravity = new Vector3(0, -4f, 0); p.StartSize = 0.7f; p.EndSize = 1.8f;
+            p.StartColor = new Rgba(255, 214, 90); p.EndColor = new Rgba(90, 60, 50, 0);
+        });
+        var bomb = root.CreateChild("Bomb");
+        bomb.Transform.LocalPosition = at;
+        bomb.Add<Collider>(c => { c.Shape = CollisionShape.Sphere(0.5f); c.IsTrigger = true; });
+        Visual(bomb, "Shell", MeshShape.Sphere, Vector3.Zero, new Vector3(0.9f), new Rgba(28, 28, 32), shadow: true);
+        Visual(bomb, "Fuse", MeshShape.Cylinder, new Vector3(0, 0.5f, 0), new Vector3(0.1f, 0.3f, 0.1f), new Rgba(200, 170, 120));
+        Visual(bomb, "Spark", MeshShape.Sphere, new Vector3(0, 0.7f, 0), new Vector3(0.16f), new Rgba(255, 120, 40));
+        bomb.Add<Bomb>(b => { b._tt = TriggerType.Bomb; b._ps = blast; });
+    }
+
+    private static void BuildBlock(SceneObject root, CourseObject o, CourseTheme theme)
+    {
+        var block = root.CreateChild("Block");
+        block.Transform.LocalPosition = new Vector3(o.X, o.Y + o.Height / 2f, 0);
+        var size = new Vector3(o.Width, o.Height, 3.5f);
+        block.Add<Collider>(c => { c.Shape = CollisionShape.Box(size); c.Friction = 0f; });
+        Visual(block, "Crate", MeshShape.Box, Vector3.Zero, size, theme.Block, isStatic: true);
+    }
+
+    private static void BuildGravity(SceneObject root, CourseDefinition course, CourseObject o, CourseTheme theme)
+    {
+        var drops = new List<SceneObject>();
+        int n = 0;
+        foreach (var d in o.Drops!)
+        {
+            // A drop's height counts from the ground under it (from the start height over a gap).
+            float ground = course.GroundHeightAt(d.X) ?? CourseRules.GroundY;
+            var box = root.CreateChild($"Drop_{n++}");
+            box.Transform.LocalPosition = new Vector3(d.X, ground + d.Y + d.Height / 2f, 0);
+            var size = new Vector3(d.Width, d.Height, d.Width);
+            box.Add<PhysicsBody>(b => { b.Mass = 20f * d.Width * d.Height; b.Motion = BodyMotion.Kinematic; b.AffectedByGravity = false; });
+            box.Add<Collider>(c => c.Shape = CollisionShape.Box(size));
+            Visual(box, "Crate", MeshShape.Box, Vector3.Zero, size, theme.Block, shadow: true);
+            drops.Add(box);
+        }
+        var volume = Volume(root, "GravityTrigger", "GravityTrigger", new Vector3(o.X, o.Y + o.Height / 2f, 0), new Vector3(o.Width, o.Height, 4f));
+        Visual(volume, "Plate", MeshShape.Box, new Vector3(0, -o.Height / 2f + 0.03f, 0), new Vector3(o.Width, 0.06f, 3.6f), new Rgba(250, 200, 40));
+        volume.Add<Bomb>(b => { b._tt = TriggerType.GravityTrigger; b.GravityObj = drops; });
+    }
+
+    private static void BuildGlass(SceneObject root, CourseObject o)
+    {
+        var volume = Volume(root, "Glass", "TransparentTrigger", new Vector3(o.X, o.Y + o.Height / 2f, 0), new Vector3(o.Width, o.Height, 4f));
+        var glass = new Rgba(150, 226, 255, 96);
+        Visual(volume, "Roof", MeshShape.Box, new Vector3(0, o.Height / 2f, 0), new Vector3(o.Width, 0.08f, 4.6f), glass);
+        foreach (float z in new[] { -2.3f, 2.3f })
+            Visual(volume, "Side", MeshShape.Box, new Vector3(0, 0, z), new Vector3(o.Width, o.Height, 0.08f), glass);
+    }
+
+    private static void BuildFan(SceneObject root, CourseObject o, CourseTheme theme)
+    {
+        var volume = Volume(root, "Fan", "Fan", new Vector3(o.X, o.Y + o.Height / 2f, 0), new Vector3(o.Width, o.Height, 4f));
+        var housing = volume.CreateChild("Housing");
+        housing.Transform.LocalPosition = new Vector3(0, -o.Height / 2f + 0.15f, 3.2f);
+        Visual(housing, "Ring", MeshShape.Cylinder, Vector3.Zero, new Vector3(o.Width, 0.3f, o.Width), theme.Trim);
+        var blades = housing.CreateChild("Blades");
+        blades.Transform.LocalPosition = new Vector3(0, 0.2f, 0);
+        for (int i = 0; i < 3; i++)
+            Visual(blades, "Blade", MeshShape.Box, Vector3.Zero, new Vector3(o.Width * 0.9f, 0.05f, 0.25f), new Rgba(60, 64, 70), rotation: Quaternion.CreateFromAxisAngle(Vector3.UnitY, i * MathF.PI / 3f));
+        blades.Add<Spinner>(s => s.DegreesPerSecond = 540f);
+    }
+
+    private static void BuildBackdrop(SceneObject root, CourseDefinition course, CourseTheme theme)
+    {
+        var backdrop = root.CreateChild("Backdrop");
+        var random = new Random(course.Name.GetHashCode(StringComparison.Ordinal) & 0x7fffffff);
+        for (float x = -20; x < course.EndX + 60; x += 18 + (float)random.NextDouble() * 14)
+        {
+            float h = 8 + (float)random.NextDouble() * 16;
+            float w = 18 + (float)random.NextDouble() * 18;
+            float z = 38 + (float)random.NextDouble() * 20;
+            Visual(backdrop, "Hill", MeshShape.Sphere, new Vector3(x, CourseRules.GroundY - 6, z), new Vector3(w, h * 2, w * 0.7f), theme.Backdrop.Scale(0.85f + 0.3f * (float)random.NextDouble()), isStatic: true);
+        }
+        for (float x = 6; x < course.EndX; x += 9 + (float)random.NextDouble() * 9)
+        {
+            var ground = course.GroundHeightAt(x);
+            if (ground is null) continue;
+            string kind = theme.Props[random.Next(theme.Props.Length)];
+            // Only behind the track: in front it would stand between the camera and the rider.
+            float z = 4.5f + (float)random.NextDouble() * 8;
+            Props.Build(backdrop, kind, new Vector3(x, ground.Value, z), theme);
+        }
+    }
+
+    internal static SceneObject Visual(SceneObject parent, string name, MeshShape shape, Vector3 offset, Vector3 size, Rgba colour,
+        bool isStatic = false, bool shadow = false, Quaternion? rotation = null)
+    {
+        var part = parent.CreateChild(name);
+        part.Add<MeshVisual>(v =>
+        {
+            v.Shape = shape; v.Offset = offset; v.Size = size; v.Color = colour; v.IsStatic = isStatic; v.CastsShadow = shadow;
+            if (rotation is { } r) v.Rotation = r;
+        });
+        return part;
+    }
+}

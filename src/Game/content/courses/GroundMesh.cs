@@ -1,0 +1,80 @@
+using System.Numerics;
+
+/// <summary>
+/// Turns a stretch of ground into solids: a slab of the course's thickness under its top surface for the physics,
+/// and for the eye a top strip and side walls that reach down to a floor, so the track reads as terrain.
+/// Triangles face outwards (their front is where cross(b − a, c − a) points).
+/// </summary>
+public static class GroundMesh
+{
+    public const float HalfWidth = 2f;
+
+    public readonly record struct Mesh(Vector3[] Points, int[] Triangles);
+
+    /// <summary>The closed slab the physics uses: the top surface and, <paramref name="thickness"/> below it, the bottom.</summary>
+    public static Mesh Slab(GroundSegment segment, float thickness) => Prism(segment, p => p.Y - thickness, HalfWidth, sides: true);
+
+    /// <summary>The top strip the eye sees.</summary>
+    public static Mesh Top(GroundSegment segment) => Strip(segment, HalfWidth + 0.5f);
+
+    /// <summary>The walls under the track down to <paramref name="floorY"/>.</summary>
+    public static Mesh Walls(GroundSegment segment, float floorY) => Prism(segment, _ => floorY, HalfWidth + 0.5f, sides: true, top: false);
+
+    private static Mesh Strip(GroundSegment segment, float halfWidth)
+    {
+        var pts = segment.Points;
+        var points = new List<Vector3>();
+        var tris = new List<int>();
+        foreach (var p in pts)
+        {
+            points.Add(new Vector3(p.X, p.Y, -halfWidth));
+            points.Add(new Vector3(p.X, p.Y, halfWidth));
+        }
+        for (int i = 0; i + 1 < pts.Count; i++)
+        {
+            int a = i * 2, b = a + 1, c = a + 2, d = a + 3;
+            AddQuadUp(tris, a, b, c, d);
+        }
+        return new Mesh(points.ToArray(), tris.ToArray());
+    }
+
+    private static Mesh Prism(GroundSegment segment, Func<Vector2, float> bottomOf, float halfWidth, bool sides, bool top = true)
+    {
+        var pts = segment.Points;
+        var points = new List<Vector3>();
+        var tris = new List<int>();
+        // Four corners per profile point: top near, top far, bottom near, bottom far (near = −z, toward the camera).
+        foreach (var p in pts)
+        {
+            float bottom = bottomOf(p);
+            points.Add(new Vector3(p.X, p.Y, -halfWidth));
+            points.Add(new Vector3(p.X, p.Y, halfWidth));
+            points.Add(new Vector3(p.X, bottom, -halfWidth));
+            points.Add(new Vector3(p.X, bottom, halfWidth));
+        }
+        for (int i = 0; i + 1 < pts.Count; i++)
+        {
+            int tn = i * 4, tf = tn + 1, bn = tn + 2, bf = tn + 3;
+            int tn2 = tn + 4, tf2 = tn + 5, bn2 = tn + 6, bf2 = tn + 7;
+            if (top) AddQuadUp(tris, tn, tf, tn2, tf2);
+            if (sides)
+            {
+                // Near wall faces −z, far wall faces +z, bottom faces down.
+                tris.AddRange(new[] { tn, tn2, bn, bn, tn2, bn2 });
+                tris.AddRange(new[] { tf, bf, tf2, bf, bf2, tf2 });
+                tris.AddRange(new[] { bn, bn2, bf, bf, bn2, bf2 });
+            }
+        }
+        // End caps: the start faces −x, the end faces +x.
+        int s = 0, e = (pts.Count - 1) * 4;
+        tris.AddRange(new[] { s, s + 2, s + 1, s + 1, s + 2, s + 3 });
+        tris.AddRange(new[] { e, e + 1, e + 2, e + 1, e + 3, e + 2 });
+        return new Mesh(points.ToArray(), tris.ToArray());
+    }
+
+    /// <summary>A quad of the top surface (near and far corners at two profile points) facing up.</summary>
+    private static void AddQuadUp(List<int> tris, int near, int far, int near2, int far2)
+    {
+        tris.AddRange(new[] { near, far, near2, far, far2, near2 });
+    }
+}

@@ -1,0 +1,50 @@
+using Stuntline.Engine.Scripting;
+
+/// <summary>
+/// The real game scenes in a fresh headless world, driven like a scripted run. The class-level level state
+/// outlives worlds, so each run starts it from what a fresh start of the application would have. The stand-in
+/// ad networks fill nothing unless a test's <c>before</c> (or an <c>ads</c> line) says so, so the level's own
+/// flow runs without ads in the way.
+/// </summary>
+public sealed class GameSceneRun
+{
+    private GameSceneRun(TestWorld world)
+    {
+        World = world;
+        Session = new ScriptSession(world.Host);
+        GameScripting.Install(Session);
+    }
+
+    public TestWorld World { get; }
+    public ScriptSession Session { get; }
+    public Stuntline.Engine.Core.Runtime Runtime => World.Runtime;
+    public GameManager Manager => GameManager.Instance!;
+
+    /// <param name="scene">The scene to start in; null starts where the program does, at the boot scene.</param>
+    /// <param name="level">The level the command line asks for; null asks for none, leaving the store as it is.</param>
+    public static GameSceneRun Start(string? scene = GameScenes.Game, int? level = 1, Action<GameSceneRun>? before = null)
+    {
+        GameManager.Restartcount = 0;
+        GameManager.isLevelFinish = false;
+        GameManager.isNext = false;
+        CheckPoint.checkpointcount = 0;
+        CheckPoint.lastPointpos = default;
+        CheckPoint.xvalue = 0;
+        MainMenu.LevelSelected = 0;
+        var run = new GameSceneRun(TestWorld.Create());
+        foreach (var network in run.Runtime.Ads.Networks) network.SetFill(Stuntline.Engine.Ads.FillMode.NoFill);
+        before?.Invoke(run);
+        var problem = GameStartup.Start(run.Runtime, scene, level);
+        Assert.Null(problem);
+        return run;
+    }
+
+    /// <summary>Runs script lines; fails the test with the failing line's message.</summary>
+    public void Do(params string[] lines)
+    {
+        var failure = Session.Run(ScriptLine.Parse(lines));
+        Assert.True(failure is null, failure);
+    }
+
+    public bool Shown(string name) => Runtime.FindByName(name) is not null;
+}
