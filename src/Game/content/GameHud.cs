@@ -53,6 +53,7 @@ public static class GameHud
         UiKit.Image(strip.Object, "MiniMapFinish", UiKit.Right, Vector2.Zero, new Vector2(30, 52), SpriteNames.Panel, Palette.Gold);
         var marker = UiKit.Image(strip.Object, "BikerUI", UiKit.Left, Vector2.Zero, new Vector2(46, 46), SpriteNames.Circle, Palette.Accent);
         marker.Object.Get<UiRect>()!.Pivot = new Vector2(0.5f, 0.5f);
+        RidingPanel.Build(panel);
         return panel;
     }
 

@@ -51,23 +51,9 @@ public static class GameScene
         return templates;
     }
 
-    private static void BuildSounds(Runtime runtime, GameManager manager)
-    {
-        var sounds = runtime.CreateObject("SoundManager");
-        var engine = runtime.CreateObject("BikeEngine");
-        engine.SetActive(false);
-        var engineSource = engine.Add<AudioSource>(a => { a.Clip = SoundNames.EngineLoopClip; a.Loop = true; a.PlayWhenEnabled = true; a.Volume = 0.5f; });
-        manager.BikeEngine = engine;
-        AudioSource Effect(string name, AudioClip clip) => sounds.CreateChild(name).Add<AudioSource>(a => a.Clip = clip);
-        sounds.Add<SoundManager>(m =>
-        {
-            m.bikeEngine = engineSource;
-            m.boneCrack = Effect("BoneCrack", SoundNames.BoneCrackClip);
-            m.checkPoint = Effect("CheckPointSound", SoundNames.CheckpointChimeClip);
-            m.BombSound = Effect("BombSound", SoundNames.ExplosionClip);
-            m.Click_btn = Effect("Click", SoundNames.ButtonClickClip);
-        });
-    }
+    /// <summary>The game's sounds; the engine object waits for the game manager to start it when play begins.</summary>
+    private static void BuildSounds(Runtime runtime, GameManager manager) =>
+        manager.BikeEngine = GameSounds.Build(runtime, engineRunning: false).bikeEngine!.Object;
 
     /// <summary>
     /// The main camera: the intro flight over the course, then the game camera. The shake lives on an inner
