@@ -7,12 +7,12 @@ using Stuntline.Engine.Physics;
 
 // Measures how the bike rides on the real rig and the ride test course, headless at 60 frames a second:
 // pick-up and top speed, jump airtime, the kicker, back and front flips off the big ramp with a counter-lean,
-// landings without a lean, braking, and a long mixed ride checked for lost numbers.
+// landings without a lean, braking, held leans on the ground, and long random rides checked for lost numbers.
 // Run by hand: dotnet run -c Release --project bench/Ride.Bench [flip-trials]
+// RIG="FrameMass=10 FrameMassCentreX=0.2 ..." tries other rig values; QUICK=1 leaves out the long rides.
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
 int trials = args.Length > 0 && int.TryParse(args[0], out int t) && t > 0 ? t : 10;
 var clock = Stopwatch.StartNew();
-// Another rig to compare, e.g. RIG="FrameMass=10 FrameInertiaZ=4 FrameMassCentreX=0.2".
 if (Environment.GetEnvironmentVariable("RIG") is { Length: > 0 } rig)
 {
     Ride.Tuning = TuningText.Parse(rig);
