@@ -51,7 +51,8 @@ public sealed unsafe class SceneRenderer : IDisposable
             _shadows = ShadowMap.TryCreate(ShadowMapSize);
             if (_shadows is null) log.Warning("This graphics driver cannot render shadow maps; drawing without shadows.");
         }
-        var image = Raylib.GenImageGradientRadial(64, 64, 0f, Color.White, Color.Blank);
+        // Fade to transparent white, not black, so soft edges do not darken what they cover.
+        var image = Raylib.GenImageGradientRadial(64, 64, 0f, Color.White, new Color(255, 255, 255, 0));
         _particle = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
     }

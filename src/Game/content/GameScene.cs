@@ -66,7 +66,7 @@ public static class GameScene
         var shake = camera.CreateChild("CameraShake");
         shake.Add<CameraShake>();
         camera.Add<Camera>(c => { c.FieldOfView = 60f; c.Background = theme.Sky; c.Viewpoint = shake.Transform; c.Far = 600f; });
-        var follow = camera.Add<NewCameraFollow>(f => { f.Enabled = false; f.kameraAcisi = 0f; f.xMesafesi = 2f; });
+        var follow = camera.Add<NewCameraFollow>(f => { f.Enabled = false; f.kameraAcisi = 12f; f.xMesafesi = 0f; });
         camera.Add<CameraEvent>();
         camera.Add<AnimationController>(a => a.Clip = IntroFlight(course));
         camera.Transform.Position = new Vector3(CourseRules.StartX - 2f, CourseRules.GroundY + 3f, -9f);

@@ -14,6 +14,7 @@ public sealed class CrashTrigger : Component
     public SceneObject? originalCharacter;
     public SceneObject? ragdollCharacter;
     public Transform? cameraTarget;
+    public Moto_Controller? Moto_ControllerInstance;
     public CameraShake? _cs;
 
     private static readonly string[] PassThroughTags = { "CheckPoint", "FinishTrigger", "GravityTrigger", "TransparentTrigger", "Fan" };
@@ -29,6 +30,7 @@ public sealed class CrashTrigger : Component
 
     protected override void OnStarted()
     {
+        if (Moto_ControllerInstance is null) Moto_ControllerInstance = Runtime.FindFirst<Moto_Controller>();
         if (_cs is null) _cs = Runtime.FindFirst<CameraShake>();
     }
 
@@ -68,6 +70,7 @@ public sealed class CrashTrigger : Component
             ragdollCharacter.Transform.Detach();
         }
         if (SoundManager.Instance.Exists()) SoundManager.Instance.BoneCrackSound();
+        Moto_ControllerInstance?.RigidBodyConstraintsNone();
         if (_cs is not null) _cs.shakeDuration = 1f;
         GameManager.Instance?.ShowLevelText("LEVEL FAILED");
         StartRoutine(LevelEnds(won: false));
