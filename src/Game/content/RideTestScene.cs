@@ -32,19 +32,42 @@ public static class RideTestScene
         // No game manager here: the run starts neither finished nor crashed.
         GameManager.isLevelFinish = false;
         BuildCourse(runtime);
-        runtime.Instantiate(BikeTemplate.Build(runtime));
+        var bike = runtime.Instantiate(BikeTemplate.Build(runtime));
         GameSounds.Build(runtime, engineRunning: true);
-        BuildCamera(runtime);
+        BuildCamera(runtime, bike);
         BuildHud(runtime);
     }
 
-    private static void BuildCamera(Runtime runtime)
+    /// <summary>The game camera and three spare ones; C switches between them.</summary>
+    private static void BuildCamera(Runtime runtime, SceneObject bike)
     {
-        var camera = runtime.CreateObject("Main_Camera");
-        camera.Tag = Camera.MainTag;
-        camera.Add<Camera>(c => c.Background = new Rgba(96, 150, 214));
-        camera.Transform.Position = BikeTemplate.CourseStart + new Vector3(-2f, 2.5f, -7f);
-        camera.Add<NewCameraFollow>();
+        SceneObject CameraObject(string name, Vector3 offset)
+        {
+            var obj = runtime.CreateObject(name);
+            obj.Tag = Camera.MainTag;
+            obj.Add<Camera>(c => c.Background = new Rgba(96, 150, 214));
+            obj.Transform.Position = BikeTemplate.CourseStart + offset;
+            return obj;
+        }
+
+        var main = CameraObject("Main_Camera", new Vector3(-2f, 2.5f, -7f));
+        var follow = main.Add<NewCameraFollow>(f => f.kameraAcisi = 12f);
+        var chase = CameraObject("Chase_Camera", new Vector3(-6f, 3f, -6f));
+        chase.Add<CameraFollow>(f => { f.distance = 9f; f.height = 3f; f.heightDamping = 3f; f.rotationDamping = 3f; f.maxcamfieldOfView = 40f; });
+        var frame = bike.FindChild("Body");
+        var stepped = runtime.CreateObject("Stepped_Camera");
+        stepped.Add<CameraFollowed>(f => f.bike = frame?.Transform);
+        var fixedAngle = CameraObject("Fixed_Camera", new Vector3(-6f, 3f, -6f));
+        fixedAngle.Add<SmoothFollow>(f => { f.target = frame?.Transform; f.distance = 9f; f.height = 3f; });
+        foreach (var spare in new[] { chase, stepped, fixedAngle }) spare.SetActive(false);
+        runtime.CreateObject("CameraCycler").Add<CameraCycler>(c =>
+        {
+            c.Main = main;
+            c.Follow = follow;
+            c.Chase = chase;
+            c.Stepped = stepped;
+            c.Fixed = fixedAngle;
+        });
     }
 
     private static void BuildCourse(Runtime runtime)

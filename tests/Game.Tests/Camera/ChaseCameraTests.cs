@@ -1,0 +1,54 @@
+using System.Numerics;
+using Stuntline.Engine.Rendering;
+
+public class ChaseCameraTests
+{
+    private static (GameSceneRun Run, CameraFollow Chase) Riding()
+    {
+        var run = GameSceneRun.Start(level: 1);
+        run.Do("press Skip", "wait 0.2");
+        var chase = run.Runtime.CreateObject("ChaseCam").Add<CameraFollow>();
+        chase.Transform.Position = new Vector3(0, 4f, -8f);
+        chase.Transform.EulerAngles = new Vector3(0, 20f, 0);
+        return (run, chase);
+    }
+
+    [Fact]
+    public void AtRestTheViewSettlesOnItsBaseAndWidensWithSpeed()
+    {
+        var (run, _) = Riding();
+        var camera = run.Runtime.MainCamera!;
+        run.Do("wait 1.5");
+        Assert.Equal(25f, camera.FieldOfView, 1);
+
+        run.Do("hold accelerate", "wait 2.5");
+        float speed = CheckPoint.moto!.Get<Moto_Controller>()!.body!.Velocity.Length();
+        Assert.True(speed > 8f);
+        Assert.InRange(camera.FieldOfView, 25f + 1.3f * speed - 4f, 25f + 1.3f * speed + 4f);
+    }
+
+    [Fact]
+    public void WithNoDampingTheYawAndHeightStayAndTheCameraSlidesWithTheRider()
+    {
+        var (run, chase) = Riding();
+        run.Do("hold accelerate", "wait 2");
+        var target = run.Runtime.FindFirst<CrashTrigger>()!.cameraTarget!;
+        Assert.Equal(20f, chase.Transform.EulerAngles.Y, 1);
+        Assert.Equal(4f, chase.Transform.Position.Y, 3);
+        var flat = new Vector2(target.Position.X - chase.Transform.Position.X, target.Position.Z - chase.Transform.Position.Z);
+        Assert.Equal(2f, flat.Length(), 2);
+        Assert.True(Vector3.Dot(Vector3.Normalize(target.Position - chase.Transform.Position), chase.Transform.Forward) > 0.999f);
+    }
+
+    [Fact]
+    public void AfterACrashTheChaseFollowsTheThrownRider()
+    {
+        var (run, chase) = Riding();
+        chase.rotationDamping = 3f;
+        chase.heightDamping = 3f;
+        run.Do("hold back", "waitfor FailedPanel 6");
+        var pelvis = run.Runtime.FindByTag("CharacterRagdoll")!.ChildAt(0).Transform;
+        var flat = new Vector2(pelvis.Position.X - chase.Transform.Position.X, pelvis.Position.Z - chase.Transform.Position.Z);
+        Assert.Equal(2f, flat.Length(), 1);
+    }
+}
