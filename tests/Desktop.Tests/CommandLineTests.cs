@@ -92,3 +92,28 @@ public sealed class CommandLineTests : IDisposable
         Assert.Contains("no scene named \"Moon\"", unknown.Stderr);
     }
 }
+
+public sealed class CameraViewPersistenceTests : IDisposable
+{
+    private readonly StuntlineProcess _app = new();
+
+    public void Dispose() => _app.Dispose();
+
+    [Fact]
+    public void TheChosenViewSurvivesARestartOfTheLevelAndOfTheProgram()
+    {
+        var report = Path.Combine(_app.Folder, "r.json");
+        var first = _app.WriteScript("press Skip", "wait 0.3", "press CameraSwitch", "press Pause", "press Restart", "wait 0.5", "report after restart");
+        var run1 = _app.Run("--headless", "--script", first, "--report", report, "--data-dir", _app.DataDir, "--scene", "Game", "--level", "1");
+        Assert.True(run1.ExitCode == 0, run1.Stderr);
+        var afterRestart = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(report))!["snapshots"]![0]!;
+        Assert.Equal(2, (int)afterRestart["prefs"]!["ChangeCamera"]!);
+        Assert.Equal(35.0, (double)afterRestart["camera"]!["fieldOfView"]!, 1);
+
+        var second = _app.WriteScript("press Skip", "wait 0.3", "report next run");
+        var run2 = _app.Run("--headless", "--script", second, "--report", report, "--data-dir", _app.DataDir, "--scene", "Game", "--level", "1");
+        Assert.True(run2.ExitCode == 0, run2.Stderr);
+        var nextRun = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(report))!["snapshots"]![0]!;
+        Assert.Equal(35.0, (double)nextRun["camera"]!["fieldOfView"]!, 1);
+    }
+}

@@ -52,3 +52,29 @@ public class ChaseCameraTests
         Assert.Equal(2f, flat.Length(), 1);
     }
 }
+
+public class ChaseCameraFieldOfViewTests
+{
+    [Theory]
+    [InlineData(0f, 25f, 25f)]
+    [InlineData(10f, 25f, 38f)]
+    [InlineData(20f, 25f, 51f)]
+    [InlineData(10f, 40f, 53f)]
+    public void TheViewConvergesOnItsBasePlusOnePointThreeTimesTheSpeed(float speed, float baseFov, float expected)
+    {
+        var world = TestWorld.Create();
+        var frame = world.Runtime.CreateObject("Frame");
+        frame.Tag = "Body";
+        var body = frame.Add<Stuntline.Engine.Physics.PhysicsBody>(b => { b.AffectedByGravity = false; b.LinearDamping = 0f; });
+        frame.Add<Stuntline.Engine.Physics.Collider>(c => c.Shape = Stuntline.Engine.Physics.CollisionShape.Box(1, 0.3f, 0.3f));
+        frame.Add<Moto_Controller>();
+        var camera = world.Runtime.CreateObject("Main_Camera");
+        camera.Tag = Camera.MainTag;
+        var view = camera.Add<Camera>(c => c.FieldOfView = 60f);
+        camera.Add<CameraFollow>(f => f.maxcamfieldOfView = baseFov);
+        world.RunFrame();
+        body.Velocity = new Vector3(speed, 0, 0);
+        world.RunFrames(120);
+        Assert.Equal(expected, view.FieldOfView, 1);
+    }
+}

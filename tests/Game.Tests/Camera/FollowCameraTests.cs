@@ -122,3 +122,24 @@ public class FollowCameraTests
         Assert.Equal(0f, offset.Z, 3);
     }
 }
+
+public class SmoothFollowStepTests
+{
+    [Fact]
+    public void ATargetThatTurnsBy350DegreesIsFollowedTheShortWay()
+    {
+        var world = TestWorld.Create();
+        var target = world.Runtime.CreateObject("Target").Transform;
+        var camera = world.Runtime.CreateObject("Camera").Transform;
+        camera.Position = new Vector3(0, 0, -5);
+        var yaws = new List<float>();
+        target.EulerAngles = new Vector3(0, 350f, 0);
+        for (int i = 0; i < 30; i++)
+        {
+            SmoothFollowStep.Apply(camera, target, target.EulerAngles.Y, 5f, 0f, 0f, 3f, 1f / 60f);
+            yaws.Add(camera.EulerAngles.Y);
+        }
+        Assert.All(yaws, y => Assert.True(y is 0f or > 340f, $"yaw {y} went the long way"));
+        Assert.True(yaws[^1] < 359f && yaws[^1] > 350f);
+    }
+}

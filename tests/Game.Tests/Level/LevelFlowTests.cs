@@ -79,6 +79,25 @@ public sealed class LevelFlowTests : IDisposable
     }
 
     [Fact]
+    public void TheProgressMarkerResumesAtTheCheckpointAfterAContinueAndStartsOverAfterARestart()
+    {
+        var run = Ride(1, r => FillAll(r, AdKind.Rewarded));
+        var marker = run.Manager.GamePlay!.FindChild("BikerUI")!.Get<Stuntline.Engine.Ui.UiRect>()!;
+        run.Do("hold accelerate", "wait 2", "release accelerate");
+        float stored = CheckPoint.xvalue;
+        Assert.True(stored > 50f, $"stored {stored}");
+        LoopOut(run);
+        run.Do("press Continue", "wait 6");
+        marker = run.Manager.GamePlay!.FindChild("BikerUI")!.Get<Stuntline.Engine.Ui.UiRect>()!;
+        Assert.InRange(marker.AnchoredPosition.X, stored - 5f, stored + 5f);
+
+        LoopOut(run);
+        run.Do("press Restart", "wait 0.5");
+        marker = run.Manager.GamePlay!.FindChild("BikerUI")!.Get<Stuntline.Engine.Ui.UiRect>()!;
+        Assert.InRange(marker.AnchoredPosition.X, -1f, 5f);
+    }
+
+    [Fact]
     public void AVideoClosedBeforeItsRewardLeavesTheFailPanelAsItWas()
     {
         var run = Ride(1, r => FillAll(r, AdKind.Rewarded));
