@@ -13,7 +13,7 @@ namespace Stuntline.Desktop.Input;
 /// Reports the keyboard, the first gamepad, the mouse and touches to the engine before each frame.
 /// Keys go into the world's input state (the game decides what they do); pointers go to the UI.
 /// While a full-screen ad or the consent form covers the game, what is pressed is the ad screen's
-/// (<see cref="AdScreen"/>): the game never hears of it, not even in the frame the cover goes away.
+/// (see <see cref="InputRouting"/>).
 /// </summary>
 public sealed class DeviceInput
 {
@@ -65,21 +65,18 @@ public sealed class DeviceInput
     public const Raylib_cs.GamepadButton BackButton = Raylib_cs.GamepadButton.MiddleLeft;
 
     private readonly Runtime _runtime;
-    private readonly UiPointerRouter _pointers;
+    private readonly InputRouting _routing;
     private readonly List<PointerSample> _samples = new();
-    private readonly List<EngineKey> _coverKeys = new();
-    private readonly CoverGate<PadButton> _padGate = new();
     private bool _padBackHeld;
 
     public DeviceInput(Runtime runtime)
     {
         _runtime = runtime;
-        _pointers = new UiPointerRouter(runtime);
-        AdScreen = new AdScreenControls(runtime.Ads);
+        _routing = new InputRouting(runtime);
     }
 
     /// <summary>The close button of a full-screen ad and the consent form's answers, pressed with this frame's devices.</summary>
-    public AdScreenControls AdScreen { get; }
+    public AdScreenControls AdScreen => _routing.AdScreen;
 
     /// <summary>The F11 key went down since the last frame.</summary>
     public bool FullscreenToggleRequested { get; private set; }
@@ -87,41 +84,29 @@ public sealed class DeviceInput
     public void Poll(int width, int height)
     {
         var input = _runtime.Input;
-        bool covered = input.IsBlocked;
+        _routing.BeginFrame();
         FullscreenToggleRequested = false;
-        _coverKeys.Clear();
         // The queue keeps presses shorter than a frame, which the key's down state alone would miss.
         for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
         {
             var raylibKey = (KeyboardKey)code;
             if (raylibKey == KeyboardKey.F11) FullscreenToggleRequested = true;
-            if (!Keys.TryGetValue(raylibKey, out var key)) continue;
-            // Never reported, so never held for the game either: a key let go later needs no release.
-            if (covered)
-            {
-                _coverKeys.Add(key);
-                continue;
-            }
-            if (Raylib.IsKeyDown(raylibKey)) input.ReportKeyDown(key);
-            else input.ReportKeyTap(key);
+            if (Keys.TryGetValue(raylibKey, out var key)) _routing.KeyPressed(key, Raylib.IsKeyDown(raylibKey));
         }
         foreach (var key in Keys.Values.Distinct())
             if (input.IsReportedHeld(key) && !AnyDown(key) && !(key == EngineKey.Back && _padBackHeld)) input.ReportKeyUp(key);
 
-        PollGamepad(input, covered);
+        PollGamepad(input);
 
         var mouse = Raylib.GetMousePosition();
         input.PointerPosition = mouse;
-        if (!covered) input.ReportWheel(Raylib.GetMouseWheelMove());
+        if (!_routing.Covered) input.ReportWheel(Raylib.GetMouseWheelMove());
         _samples.Clear();
         _samples.Add(new PointerSample(0, mouse, Raylib.IsMouseButtonDown(MouseButton.Left)));
         // Touch point 0 is the mouse on a desktop; further points are extra fingers.
         int touches = Raylib.GetTouchPointCount();
         for (int i = 1; i < touches; i++) _samples.Add(new PointerSample(1 + Raylib.GetTouchPointId(i), Raylib.GetTouchPosition(i), true));
-        var screen = new Vector2(width, height);
-        Vector2? hover = Raylib.IsCursorOnScreen() ? mouse : null;
-        AdScreen.Update(_samples, screen, hover, _coverKeys);
-        _pointers.Update(AdScreen.ForGame, screen, AdScreen.GameHover);
+        _routing.Pointers(_samples, new Vector2(width, height), Raylib.IsCursorOnScreen() ? mouse : null);
     }
 
     private static bool AnyDown(EngineKey key)
@@ -131,14 +116,14 @@ public sealed class DeviceInput
         return false;
     }
 
-    private void PollGamepad(InputState input, bool covered)
+    private void PollGamepad(InputState input)
     {
         const int pad = 0;
         if (!Raylib.IsGamepadAvailable(pad))
         {
             if (_padBackHeld) input.ReportKeyUp(EngineKey.Back);
             _padBackHeld = false;
-            _padGate.Clear();
+            _routing.PadGone();
             foreach (var button in PadButtons.Values) input.ReportPad(button, false);
             input.StickX = input.StickY = 0;
             return;
@@ -146,19 +131,17 @@ public sealed class DeviceInput
         bool back = false;
         foreach (var (raylibButton, button) in PadButtons)
         {
-            bool down = Raylib.IsGamepadButtonDown(pad, raylibButton);
-            if (raylibButton == BackButton) down |= Raylib.IsGamepadButtonPressed(pad, BackButton);
-            bool forGame = _padGate.Pass(button, down, covered, out bool coverPress);
+            bool isBack = raylibButton == BackButton;
+            bool down = Raylib.IsGamepadButtonDown(pad, raylibButton) || (isBack && Raylib.IsGamepadButtonPressed(pad, raylibButton));
+            // On the ad screen the back button answers as the back key does, and the south button as enter.
+            bool forGame = _routing.PadButton(button, down, isBack ? EngineKey.Back : button == PadButton.South ? EngineKey.Enter : null);
             input.ReportPad(button, forGame);
-            if (raylibButton == BackButton) back = forGame;
-            // On the ad screen the back button answers as the back key does and the south button as enter.
-            if (coverPress && raylibButton == BackButton) _coverKeys.Add(EngineKey.Back);
-            if (coverPress && button == PadButton.South) _coverKeys.Add(EngineKey.Enter);
+            if (isBack) back = forGame;
         }
         if (back && !_padBackHeld) input.ReportKeyDown(EngineKey.Back);
         if (!back && _padBackHeld) input.ReportKeyUp(EngineKey.Back);
         _padBackHeld = back;
-        input.StickX = covered ? 0 : Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX);
-        input.StickY = covered ? 0 : Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY);
+        input.StickX = _routing.Covered ? 0 : Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX);
+        input.StickY = _routing.Covered ? 0 : Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY);
     }
 }

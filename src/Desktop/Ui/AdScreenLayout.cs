@@ -33,10 +33,12 @@ public static class AdScreenLayout
     }
 
     /// <summary>The close button at the top right: wide enough for "Skip (no reward)" while a rewarded video counts down.</summary>
-    public static UiBox CloseButton(FullScreenAdView view, Vector2 screen)
+    public static UiBox CloseButton(FullScreenAdView view, Vector2 screen) => CloseButton(view.CloseAllowed, screen);
+
+    public static UiBox CloseButton(bool closeAllowed, Vector2 screen)
     {
         float u = Unit(screen);
-        var size = new Vector2(view.CloseAllowed ? 108f : 168f, 34f) * u;
+        var size = new Vector2(closeAllowed ? 108f : 168f, 34f) * u;
         return new UiBox(new Vector2(screen.X - 12f * u - size.X, 10f * u), size);
     }
 
