@@ -45,7 +45,9 @@ public static class AdCopy
     {
         // FNV-1a: string hashes change between runs, this does not.
         uint hash = 2166136261;
-        foreach (char c in network + "/" + unitId) hash = (hash ^ c) * 16777619;
+        foreach (char c in network) hash = (hash ^ c) * 16777619;
+        hash = (hash ^ '/') * 16777619;
+        foreach (char c in unitId) hash = (hash ^ c) * 16777619;
         return Adverts[(int)(hash % (uint)Adverts.Count)];
     }
 
