@@ -2,6 +2,7 @@ using Stuntline.Desktop;
 using Stuntline.Desktop.Cli;
 using Stuntline.Desktop.Showcase;
 using Stuntline.Engine.Ads;
+using Stuntline.Engine.Core;
 using Stuntline.Engine.Hosting;
 using Stuntline.Engine.Ui;
 
@@ -12,6 +13,16 @@ public sealed class AdShowcaseTests : IDisposable
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
+    /// <summary>The showcase as the program starts it, run until its buttons listen.</summary>
+    private (Runtime Runtime, HeadlessHost Host) StartShowcase()
+    {
+        var runtime = WorldFactory.Create(new LaunchOptions { Headless = true, DataDir = _dir }, TextWriter.Null);
+        Assert.Null(GameStartup.Start(runtime, AdShowcase.Name, null));
+        var host = new HeadlessHost(runtime);
+        host.RunSeconds(0.2f);
+        return (runtime, host);
+    }
+
     [Theory]
     [InlineData(AdShowcase.InterstitialButton, ViewerAction.Close, "Applovin", "Applovin interstitial closed")]
     [InlineData(AdShowcase.RewardedButton, ViewerAction.Watch, "AdMob", "AdMob rewarded video closed: reward earned")]
@@ -19,10 +30,7 @@ public sealed class AdShowcaseTests : IDisposable
     [InlineData(AdShowcase.AppOpenButton, ViewerAction.Close, "AdMob", "AdMob app-open ad closed")]
     public void EachButtonShowsItsAdWhileTheButtonsHideAndTellsHowItEnded(string button, ViewerAction viewer, string network, string outcome)
     {
-        var runtime = WorldFactory.Create(new LaunchOptions { Headless = true, DataDir = _dir }, TextWriter.Null);
-        Assert.Null(GameStartup.Start(runtime, AdShowcase.Name, null));
-        var host = new HeadlessHost(runtime);
-        host.RunSeconds(0.2f);
+        var (runtime, host) = StartShowcase();
         runtime.Ads.Viewer = ViewerAction.None;
 
         Assert.True(UiTraversal.FindButton(runtime, button, mustBePressable: true)!.Click());
@@ -41,10 +49,7 @@ public sealed class AdShowcaseTests : IDisposable
     [Fact]
     public void TheBannersButtonShowsThreeBannersOfTwoNetworksAndHidesThemAgain()
     {
-        var runtime = WorldFactory.Create(new LaunchOptions { Headless = true, DataDir = _dir }, TextWriter.Null);
-        Assert.Null(GameStartup.Start(runtime, AdShowcase.Name, null));
-        var host = new HeadlessHost(runtime);
-        host.RunSeconds(0.2f);
+        var (runtime, host) = StartShowcase();
         var toggle = UiTraversal.FindButton(runtime, AdShowcase.BannersButton, mustBePressable: true)!;
 
         toggle.Click();
