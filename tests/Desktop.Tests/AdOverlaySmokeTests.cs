@@ -125,7 +125,7 @@ public sealed class AdOverlaySmokeTests : IDisposable
             consent required
             wait 1.5
             screenshot {shot}
-            wait 6
+            wait 4
             report after
             """);
 
@@ -156,7 +156,7 @@ public sealed class AdOverlaySmokeTests : IDisposable
         var (x, xdo) = StartX();
         using var _ = x;
         var shot = ShotPath("unscripted");
-        using var game = GameProcess.Start(new[] { "--scene", AdShowcase.Name, "--frames", "420", "--screenshot", shot, "--data-dir", Path.Combine(_dir, "data"), "--mute" },
+        using var game = GameProcess.Start(new[] { "--scene", AdShowcase.Name, "--frames", "300", "--screenshot", shot, "--data-dir", Path.Combine(_dir, "data"), "--mute" },
             Environment(x), new StringBuilder(), _error);
 
         var window = xdo.Window(WindowHost.Title);
