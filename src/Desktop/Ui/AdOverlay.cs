@@ -91,9 +91,10 @@ public sealed class AdOverlay
         float wordsWidth = art.Min.X - card.Min.X - 36 * u;
         var title = Fit(advert.Title, 40 * u, wordsWidth);
         // The title and the tagline as one block, centred down the card.
-        float block = WrappedHeight(title.Text, title.Size, wordsWidth) + 8 * u + WrappedHeight(advert.Tagline, 17 * u, wordsWidth);
+        float block = title.Size * 1.15f + 8 * u + WrappedHeight(advert.Tagline, 17 * u, wordsWidth);
         var words = new UiBox(new Vector2(card.Min.X + 24 * u, card.Center.Y - block / 2), new Vector2(wordsWidth, 0));
-        float y = DrawWrapped(title.Text, words, title.Size, Color.White, centred: false);
+        DrawString(title.Text, words.Min, title.Size, Color.White);
+        float y = words.Min.Y + title.Size * 1.15f;
         DrawWrapped(advert.Tagline, new UiBox(new Vector2(words.Min.X, y + 8 * u), words.Size), 17 * u, new Color(255, 255, 255, 225), centred: false);
 
         if (view.IsRewarded) DrawCountdown(view, screen, u);
