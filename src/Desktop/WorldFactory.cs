@@ -27,6 +27,7 @@ public static class WorldFactory
         });
         GameScenes.Register(runtime);
         TestScene.Register(runtime);
+        AdShowcase.Register(runtime);
         return runtime;
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Stuntline.Desktop.Ui;
 using Stuntline.Engine.Core;
 using Stuntline.Engine.Input;
 using Stuntline.Engine.Ui;
@@ -11,6 +12,8 @@ namespace Stuntline.Desktop.Input;
 /// <summary>
 /// Reports the keyboard, the first gamepad, the mouse and touches to the engine before each frame.
 /// Keys go into the world's input state (the game decides what they do); pointers go to the UI.
+/// While a full-screen ad or the consent form covers the game, what is pressed is the ad screen's
+/// (see <see cref="InputRouting"/>).
 /// </summary>
 public sealed class DeviceInput
 {
@@ -62,15 +65,18 @@ public sealed class DeviceInput
     public const Raylib_cs.GamepadButton BackButton = Raylib_cs.GamepadButton.MiddleLeft;
 
     private readonly Runtime _runtime;
-    private readonly UiPointerRouter _pointers;
+    private readonly InputRouting _routing;
     private readonly List<PointerSample> _samples = new();
     private bool _padBackHeld;
 
     public DeviceInput(Runtime runtime)
     {
         _runtime = runtime;
-        _pointers = new UiPointerRouter(runtime);
+        _routing = new InputRouting(runtime);
     }
+
+    /// <summary>The close button of a full-screen ad and the consent form's answers, pressed with this frame's devices.</summary>
+    public AdScreenControls AdScreen => _routing.AdScreen;
 
     /// <summary>The F11 key went down since the last frame.</summary>
     public bool FullscreenToggleRequested { get; private set; }
@@ -78,15 +84,14 @@ public sealed class DeviceInput
     public void Poll(int width, int height)
     {
         var input = _runtime.Input;
+        _routing.BeginFrame();
         FullscreenToggleRequested = false;
         // The queue keeps presses shorter than a frame, which the key's down state alone would miss.
         for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
         {
             var raylibKey = (KeyboardKey)code;
             if (raylibKey == KeyboardKey.F11) FullscreenToggleRequested = true;
-            if (!Keys.TryGetValue(raylibKey, out var key)) continue;
-            if (Raylib.IsKeyDown(raylibKey)) input.ReportKeyDown(key);
-            else input.ReportKeyTap(key);
+            if (Keys.TryGetValue(raylibKey, out var key)) _routing.KeyPressed(key, Raylib.IsKeyDown(raylibKey));
         }
         foreach (var key in Keys.Values.Distinct())
             if (input.IsReportedHeld(key) && !AnyDown(key) && !(key == EngineKey.Back && _padBackHeld)) input.ReportKeyUp(key);
@@ -95,13 +100,13 @@ public sealed class DeviceInput
 
         var mouse = Raylib.GetMousePosition();
         input.PointerPosition = mouse;
-        input.ReportWheel(Raylib.GetMouseWheelMove());
+        if (!_routing.Covered) input.ReportWheel(Raylib.GetMouseWheelMove());
         _samples.Clear();
         _samples.Add(new PointerSample(0, mouse, Raylib.IsMouseButtonDown(MouseButton.Left)));
         // Touch point 0 is the mouse on a desktop; further points are extra fingers.
         int touches = Raylib.GetTouchPointCount();
         for (int i = 1; i < touches; i++) _samples.Add(new PointerSample(1 + Raylib.GetTouchPointId(i), Raylib.GetTouchPosition(i), true));
-        _pointers.Update(_samples, new Vector2(width, height), Raylib.IsCursorOnScreen() ? mouse : null);
+        _routing.Pointers(_samples, new Vector2(width, height), Raylib.IsCursorOnScreen() ? mouse : null);
     }
 
     private static bool AnyDown(EngineKey key)
@@ -118,16 +123,25 @@ public sealed class DeviceInput
         {
             if (_padBackHeld) input.ReportKeyUp(EngineKey.Back);
             _padBackHeld = false;
+            _routing.PadGone();
             foreach (var button in PadButtons.Values) input.ReportPad(button, false);
             input.StickX = input.StickY = 0;
             return;
         }
-        foreach (var (raylibButton, button) in PadButtons) input.ReportPad(button, Raylib.IsGamepadButtonDown(pad, raylibButton));
-        bool back = Raylib.IsGamepadButtonDown(pad, BackButton) || Raylib.IsGamepadButtonPressed(pad, BackButton);
+        bool back = false;
+        foreach (var (raylibButton, button) in PadButtons)
+        {
+            bool isBack = raylibButton == BackButton;
+            bool down = Raylib.IsGamepadButtonDown(pad, raylibButton) || (isBack && Raylib.IsGamepadButtonPressed(pad, raylibButton));
+            // On the ad screen the back button answers as the back key does, and the south button as enter.
+            bool forGame = _routing.PadButton(button, down, isBack ? EngineKey.Back : button == PadButton.South ? EngineKey.Enter : null);
+            input.ReportPad(button, forGame);
+            if (isBack) back = forGame;
+        }
         if (back && !_padBackHeld) input.ReportKeyDown(EngineKey.Back);
         if (!back && _padBackHeld) input.ReportKeyUp(EngineKey.Back);
         _padBackHeld = back;
-        input.StickX = Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX);
-        input.StickY = Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY);
+        input.StickX = _routing.Covered ? 0 : Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX);
+        input.StickY = _routing.Covered ? 0 : Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY);
     }
 }

@@ -12,7 +12,7 @@ namespace Stuntline.Desktop.Window;
 
 /// <summary>
 /// Runs the world in the game window: each frame reads the devices, runs the world's frame, plays its
-/// sounds and draws it. Open only after <see cref="DisplayProbe"/> found a display.
+/// sounds and draws it, with the stand-in ad networks' banners, full-screen ads and consent form on top. Open only after <see cref="DisplayProbe"/> found a display.
 /// </summary>
 public sealed class WindowHost : IFrameDriver, IDisposable
 {
@@ -23,6 +23,7 @@ public sealed class WindowHost : IFrameDriver, IDisposable
     private readonly FontSet _fonts;
     private readonly SceneRenderer _scene;
     private readonly UiRenderer _ui;
+    private readonly AdOverlay _ads;
     private readonly DeviceInput _input;
     private readonly SoundOutput _sound;
     private int _targetFps = 60;
@@ -43,6 +44,7 @@ public sealed class WindowHost : IFrameDriver, IDisposable
         _fonts = new FontSet(runtime.Log);
         _scene = new SceneRenderer(runtime.Log);
         _ui = new UiRenderer(_fonts);
+        _ads = new AdOverlay(_fonts);
         _input = new DeviceInput(runtime);
         _sound = new SoundOutput(options.Mute, runtime.Log);
     }
@@ -110,6 +112,8 @@ public sealed class WindowHost : IFrameDriver, IDisposable
         Raylib.ClearBackground(Color.Black);
         _scene.Draw(Runtime, width, height);
         _ui.Draw(Runtime, width, height);
+        // The ad screen lies over the game's own UI, as a network's views lie over an app's.
+        _ads.Draw(Runtime.Ads, _input.AdScreen, width, height);
         string? failure = null;
         if (screenshotPath is not null)
         {

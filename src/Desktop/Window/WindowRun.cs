@@ -1,4 +1,5 @@
 using Stuntline.Desktop.Cli;
+using Stuntline.Engine.Ads;
 using Stuntline.Engine.Scripting;
 
 namespace Stuntline.Desktop.Window;
@@ -36,6 +37,8 @@ public static class WindowRun
         }
         else
         {
+            // A player is at the window to close each ad; scripts keep the viewer they choose with 'ad'.
+            runtime.Ads.Viewer = ViewerAction.None;
             if (GameStartup.Start(runtime, options.Scene, options.Level) is { } startProblem)
             {
                 error.WriteLine($"stuntline: {startProblem}");

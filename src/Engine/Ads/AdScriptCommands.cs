@@ -8,9 +8,9 @@ namespace Stuntline.Engine.Ads;
 /// <item><c>ads NETWORK FORMAT fill|nofill|failshow</c>: how a network answers from now on (NETWORK a network's name or
 /// <c>all</c>; FORMAT appopen, banner, mrec, interstitial, rewarded or <c>all</c>, the kinds it serves). Banners have no
 /// show that could fail: failshow leaves them filling.</item>
-/// <item><c>ad close|watch|skip</c>: what the viewer does with every full-screen ad from now on, and at once with one that
-/// is showing: close it as soon as it shows, watch a rewarded video to its reward and then close it, or skip it (close it
-/// before its reward). Until an <c>ad</c> line the viewer watches (see <see cref="AdNetworks.Viewer"/>); while a full-screen ad
+/// <item><c>ad close|watch|skip|none</c>: what the viewer does with every full-screen ad from now on, and at once with one that
+/// is showing: close it as soon as it shows, watch a rewarded video to its reward and then close it, skip it (close it
+/// before its reward), or leave it open until the window's close button or a later <c>ad</c> line closes it. Until an <c>ad</c> line the viewer watches (see <see cref="AdNetworks.Viewer"/>); while a full-screen ad
 /// is open the game's buttons cannot be pressed.</item>
 /// <item><c>consent obtained|required|notrequired|undetermined</c>: what the consent service knows from now on (kept in the
 /// data folder); a consent form that is open is answered with it.</item>
@@ -19,7 +19,7 @@ namespace Stuntline.Engine.Ads;
 public static class AdScriptCommands
 {
     private const string AdsUsage = "ads NETWORK FORMAT fill|nofill|failshow";
-    private const string AdUsage = "ad close|watch|skip";
+    private const string AdUsage = "ad close|watch|skip|none";
     private const string ConsentUsage = "consent obtained|required|notrequired|undetermined";
     private const string All = "all";
 
@@ -35,6 +35,7 @@ public static class AdScriptCommands
         ["close"] = ViewerAction.Close,
         ["watch"] = ViewerAction.Watch,
         ["skip"] = ViewerAction.Skip,
+        ["none"] = ViewerAction.None,
     };
 
     private static readonly Dictionary<string, ConsentStatus> Statuses = new()
@@ -58,11 +59,11 @@ public static class AdScriptCommands
             }));
 
         session.Commands.Add(new ScriptCommand("ad", AdUsage,
-            (l, s) => s.Runtime.Ads.Viewer = Word(Viewers, l.Args[0], "close, watch or skip"),
+            (l, s) => s.Runtime.Ads.Viewer = Word(Viewers, l.Args[0], "close, watch, skip or none"),
             l =>
             {
                 l.ExpectArgs(1, 1, AdUsage);
-                Word(Viewers, l.Args[0], "close, watch or skip");
+                Word(Viewers, l.Args[0], "close, watch, skip or none");
             }));
 
         session.Commands.Add(new ScriptCommand("consent", ConsentUsage,

@@ -31,8 +31,8 @@ public class AdScriptCommandTests
     [InlineData("ads Nowhere banner fill", "line 1: unknown ad network 'Nowhere'; the networks are Harbor, Summit, Prism or all.")]
     [InlineData("ads all video fill", "line 1: unknown ad format 'video'; the formats are appopen, banner, mrec, interstitial, rewarded or all.")]
     [InlineData("ads all all full", "line 1: unknown word 'full'; expected fill, nofill or failshow.")]
-    [InlineData("ad leave", "line 1: unknown word 'leave'; expected close, watch or skip.")]
-    [InlineData("ad", "line 1: usage: ad close|watch|skip")]
+    [InlineData("ad leave", "line 1: unknown word 'leave'; expected close, watch, skip or none.")]
+    [InlineData("ad", "line 1: usage: ad close|watch|skip|none")]
     [InlineData("consent yes", "line 1: unknown word 'yes'; expected obtained, required, notrequired or undetermined.")]
     public void BadAdLinesAreRefusedBeforeTheRunWithWhatWasWrong(string line, string problem)
     {
@@ -106,6 +106,27 @@ public class AdScriptCommandTests
         }
 
         Assert.Equal(heard.Concat(heard), driver.Heard);
+    }
+
+    [Fact]
+    public void AdNoneLeavesTheAdOpenForTheWindowUntilALaterAdLineClosesIt()
+    {
+        var (world, session, pressed) = World();
+        var driver = NetworkDriver.For("Harbor", world.Runtime);
+        Assert.Null(Run(session, "ad none"));
+        driver.Load(AdKind.Rewarded);
+        Assert.Null(Run(session, "wait 1"));
+        driver.Show(AdKind.Rewarded);
+
+        // Long past the countdown: a reward is earned, but nobody closes the ad.
+        Assert.Null(Run(session, "wait 8"));
+        Assert.NotNull(world.Runtime.Ads.Showing);
+        Assert.Contains("cannot be pressed", Run(session, "press Play"));
+
+        Assert.Null(Run(session, "ad close", "press Play", "wait 0.1"));
+        Assert.Null(world.Runtime.Ads.Showing);
+        Assert.Equal(new[] { "loaded", "opened", "rewarded coins 5", "closed" }, driver.Heard);
+        Assert.Equal(new[] { "Play" }, pressed);
     }
 
     [Fact]

@@ -1,0 +1,62 @@
+using Stuntline.Engine.Ads;
+using Stuntline.Engine.Graphics;
+
+namespace Stuntline.Desktop.Ui;
+
+/// <summary>A made-up advert the stand-in networks show: our own words, no real product.</summary>
+public sealed record FakeAdvert(string Title, string Tagline, Rgba Colour);
+
+/// <summary>The words on the ad screen: format names, the close button, the countdown, the made-up adverts and the consent form.</summary>
+public static class AdCopy
+{
+    public const string AdTag = "Ad";
+    public const string Close = "Close";
+    public const string Skip = "Skip (no reward)";
+    public const string RewardEarned = "Reward earned";
+    public const string Footer = "Stand-in ad: no real network, nothing to buy";
+
+    public const string ConsentTitle = "Your privacy choice";
+    public const string ConsentBody =
+        "Stuntline is free because it shows ads. With your consent, our ad partners may use data from this device " +
+        "to choose the ads you see and to measure how they do. Choose Agree to allow it, or Not now to decide later.";
+    public const string Agree = "Agree";
+    public const string NotNow = "Not now";
+
+    public static readonly IReadOnlyList<FakeAdvert> Adverts = new FakeAdvert[]
+    {
+        new("STUNTLINE PRO", "Every ramp, every loop. No real bikes were harmed.", new Rgba(232, 118, 36)),
+        new("THIS SPACE FOR RENT", "Your bike could be here. Ask at the counter.", new Rgba(32, 150, 140)),
+        new("RAMP WAX", "Now 20% slipperier. Ride responsibly.", new Rgba(128, 78, 200)),
+        new("SUNDAY SCRAMBLE", "The dirt track opens at dawn. Bring snacks.", new Rgba(46, 112, 214)),
+    };
+
+    /// <summary>The name a player reads for each kind of ad.</summary>
+    public static string FormatName(AdKind kind) => kind switch
+    {
+        AdKind.AppOpen => "App-open ad",
+        AdKind.Banner => "Banner",
+        AdKind.MRec => "Medium rectangle",
+        AdKind.Interstitial => "Interstitial",
+        _ => "Rewarded video",
+    };
+
+    /// <summary>The same advert every time for the same ad unit, so a banner does not flicker between frames.</summary>
+    public static FakeAdvert AdvertFor(string network, string unitId)
+    {
+        // FNV-1a: string hashes change between runs, this does not.
+        uint hash = 2166136261;
+        foreach (char c in network) hash = (hash ^ c) * 16777619;
+        hash = (hash ^ '/') * 16777619;
+        foreach (char c in unitId) hash = (hash ^ c) * 16777619;
+        return Adverts[(int)(hash % (uint)Adverts.Count)];
+    }
+
+    /// <summary>What a rewarded video says under its countdown.</summary>
+    public static string Countdown(FullScreenAdView view) =>
+        view.RewardEarned ? RewardEarned : $"Reward in {Math.Max(1, (int)MathF.Ceiling(view.SecondsLeft))} s";
+
+    public static string CloseLabel(FullScreenAdView view) => view.CloseAllowed ? Close : Skip;
+
+    /// <summary>The line that names whose ad it is: "AdMob banner", "Applovin medium rectangle".</summary>
+    public static string BannerLabel(BannerSlot slot) => $"{slot.Network} {FormatName(slot.Kind).ToLowerInvariant()}";
+}

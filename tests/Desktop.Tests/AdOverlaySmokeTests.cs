@@ -1,0 +1,254 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Text;
+using System.Text.Json.Nodes;
+using Stuntline.Desktop.Showcase;
+using Stuntline.Desktop.Ui;
+using Stuntline.Desktop.Window;
+using Stuntline.Engine.Ui;
+
+/// <summary>
+/// The ad screen in the real program's window on a virtual X server: what is drawn, checked on screenshots, and
+/// real clicks and keys from xdotool. Skipped, saying why, where Xvfb or xdotool is missing.
+/// </summary>
+public sealed class AdOverlaySmokeTests : IDisposable
+{
+    private static readonly Vector2 Screen = new(1280, 720);
+    private readonly string _dir = Directory.CreateTempSubdirectory("stuntline-adoverlay-").FullName;
+    private readonly StringBuilder _error = new();
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    [SkippableFact]
+    public void AnInterstitialInTheGameCoversEverythingUntilARealClickOnItsCloseButtonWhichNeverReachesThePauseButtonUnderIt()
+    {
+        var (x, xdo) = StartX();
+        using var _ = x;
+        var shot = ShotPath("interstitial");
+        using var game = Start(x, $"""
+            ads all interstitial fill
+            ad none
+            wait 1
+            press Skip
+            wait 1
+            press Pause
+            wait 0.5
+            screenshot {shot}
+            waitfor Resume 20
+            wait 0.2
+            report after
+            """, "--scene", "Game", "--level", "1");
+
+        var image = WaitForPicture(shot, game);
+        var close = AdScreenLayout.CloseButton(closeAllowed: true, Screen);
+        AssertBackdrop(image, new Vector2(6, 360));
+        // The close button's right end: it also lies over the game's pause button.
+        var onClose = new Vector2(close.Max.X - 20, close.Center.Y);
+        AssertColour(image, onClose, (235, 235, 235), "the close button");
+        var card = AdScreenLayout.AdCard(Screen);
+        var colour = AdCopy.AdvertFor(Tavrin.Adapters.AdapterAdMob.Provider, AdContent.AdMobInterstitialId).Colour;
+        AssertColour(image, card.Min + new Vector2(24, card.Size.Y - 24), (colour.R, colour.G, colour.B), "the advert's card");
+
+        xdo.Click(xdo.Window(WindowHost.Title), onClose);
+        Finish(game);
+
+        var after = Snapshot("after");
+        Assert.Null(after["adScreen"]!["showing"]);
+        var calls = AdEntries(after);
+        Assert.Equal(1, calls.Count(c => c == "AdMob call show interstitial"));
+        Assert.Contains("AdMob report closed interstitial", calls);
+        Assert.Contains("Resume", after["ui"]!.AsArray().Select(n => (string?)n));
+    }
+
+    [SkippableFact]
+    public void TheShowcaseDrawsBannersAndARewardedCountdownAndEscapeAndTheSkipButtonGoToTheAdsNotTheScene()
+    {
+        var (x, xdo) = StartX();
+        using var _ = x;
+        string banners = ShotPath("banners"), interstitial = ShotPath("interstitial"), rewarded = ShotPath("rewarded");
+        using var game = Start(x, $"""
+            wait 0.3
+            ad none
+            press {AdShowcase.BannersButton}
+            wait 1.5
+            screenshot {banners}
+            press {AdShowcase.InterstitialButton}
+            wait 1.5
+            screenshot {interstitial}
+            waitfor {AdShowcase.RewardedButton} 20
+            press {AdShowcase.RewardedButton}
+            wait 2.5
+            screenshot {rewarded}
+            waitfor {AdShowcase.RewardedButton} 20
+            report after
+            """, "--scene", AdShowcase.Name);
+
+        var image = WaitForPicture(banners, game);
+        // 1280 x 720: two pixels per banner unit. The standard banner at the top centre, the medium rectangle on the right, a strip along the bottom.
+        AssertColour(image, new Vector2(940, 50), (248, 248, 245), "the top banner");
+        AssertColour(image, new Vector2(200, 50), (88, 136, 200), "the sky beside the top banner", tolerance: 40);
+        var mrec = AdCopy.AdvertFor("Applovin", "showcase-mrec").Colour;
+        AssertColour(image, new Vector2(1280 - 600 + 5, 360), (mrec.R, mrec.G, mrec.B), "the medium rectangle's border");
+        AssertColour(image, new Vector2(10, 712), (248, 248, 245), "the bottom strip");
+
+        var window = xdo.Window(WindowHost.Title);
+        image = WaitForPicture(interstitial, game);
+        AssertBackdrop(image, new Vector2(6, 360));
+        xdo.Key(window, "Escape");
+
+        image = WaitForPicture(rewarded, game);
+        var bar = AdScreenLayout.CountdownBar(Screen);
+        AssertColour(image, new Vector2(bar.Min.X + bar.Size.X * 0.1f, bar.Center.Y), (250, 204, 48), "the countdown's done part");
+        var left = image.Pixel((int)(bar.Min.X + bar.Size.X * 0.9f), (int)bar.Center.Y);
+        Assert.True(left.B > 40 && left.R < 120, $"the countdown's part still to go looks done: {left}");
+        var skip = AdScreenLayout.CloseButton(closeAllowed: false, Screen);
+        xdo.Click(window, skip.Center);
+        Finish(game);
+
+        var after = Snapshot("after");
+        var texts = after["texts"]!;
+        Assert.Equal("AdMob rewarded video closed before its reward", (string?)texts[AdShowcase.OutcomeName]);
+        Assert.Equal("Back 0", (string?)texts[AdShowcase.BackCounterName]);
+        var calls = AdEntries(after);
+        Assert.Contains("Applovin report closed interstitial", calls);
+        Assert.Contains("AdMob report closed rewarded", calls);
+        Assert.DoesNotContain("AdMob report rewarded rewarded", calls);
+    }
+
+    [SkippableFact]
+    public void TheConsentFormAtStartUpIsAnsweredByARealClickOnAgreeAndOnlyThenDoesAdMobStart()
+    {
+        var (x, xdo) = StartX();
+        using var _ = x;
+        var shot = ShotPath("consent");
+        using var game = Start(x, $"""
+            consent required
+            wait 1.5
+            screenshot {shot}
+            wait 4
+            report after
+            """);
+
+        var image = WaitForPicture(shot, game);
+        var panel = AdScreenLayout.ConsentPanel(Screen);
+        AssertColour(image, new Vector2(panel.Max.X - 12, panel.Center.Y), (248, 248, 245), "the form's panel");
+        var agree = AdScreenLayout.ConsentButton(AdScreenButton.Agree, Screen);
+        AssertColour(image, new Vector2(agree.Min.X + agree.Size.X * 0.12f, agree.Center.Y), (38, 108, 228), "the Agree button");
+        var beside = image.Pixel(20, 20);
+        Assert.True(beside.R < 90 && beside.G < 90 && beside.B < 100, $"the game beside the form is not dimmed: {beside}");
+
+        xdo.Click(xdo.Window(WindowHost.Title), agree.Center);
+        Finish(game);
+
+        var after = Snapshot("after");
+        Assert.Equal("Obtained", (string?)after["adScreen"]!["consent"]);
+        Assert.False((bool)after["adScreen"]!["consentForm"]!);
+        Assert.Contains("obtained", File.ReadAllText(Path.Combine(_dir, "data", "consent.json")));
+        var calls = AdEntries(after);
+        int dismissed = calls.IndexOf("Consent report form dismissed");
+        Assert.True(dismissed >= 0, "the form was never dismissed");
+        Assert.Equal(dismissed + 1, calls.IndexOf("AdMob call start"));
+    }
+
+    [SkippableFact]
+    public void WithoutAScriptAnAdStaysOnTheScreenUntilThePlayerClosesIt()
+    {
+        var (x, xdo) = StartX();
+        using var _ = x;
+        var shot = ShotPath("unscripted");
+        using var game = GameProcess.Start(new[] { "--scene", AdShowcase.Name, "--frames", "300", "--screenshot", shot, "--data-dir", Path.Combine(_dir, "data"), "--mute" },
+            Environment(x), new StringBuilder(), _error);
+
+        var window = xdo.Window(WindowHost.Title);
+        Thread.Sleep(1000);
+        // The interstitial button: the showcase's first button, on a 1920 x 1080 canvas drawn at 2/3.
+        xdo.Click(window, new Vector2((60 + 280) * 2 / 3f, (290 + 55) * 2 / 3f));
+        Finish(game);
+
+        var image = PngImage.Read(shot);
+        AssertBackdrop(image, new Vector2(6, 360));
+        AssertColour(image, new Vector2(AdScreenLayout.CloseButton(closeAllowed: true, Screen).Max.X - 20, 54), (235, 235, 235), "the close button");
+    }
+
+    private (XvfbServer X, XdoTool Xdo) StartX()
+    {
+        var xvfb = XvfbServer.FindExecutable();
+        Skip.If(xvfb is null, "Xvfb is not installed (apt-get install xvfb xauth libgl1-mesa-dri libglx-mesa0); the window cannot be tested.");
+        var xdotool = XdoTool.FindExecutable();
+        Skip.If(xdotool is null, "xdotool is not installed (apt-get install xdotool); real mouse clicks cannot be sent.");
+        var x = XvfbServer.Start(xvfb!);
+        return (x, XdoTool.On(xdotool!, x));
+    }
+
+    private string ShotPath(string name) => Path.Combine(_dir, "shots", name + ".png");
+    private string ReportPath => Path.Combine(_dir, "report.json");
+
+    private Process Start(XvfbServer x, string script, params string[] where)
+    {
+        var path = Path.Combine(_dir, "run.script");
+        File.WriteAllText(path, script);
+        var args = where.Concat(new[] { "--script", path, "--report", ReportPath, "--data-dir", Path.Combine(_dir, "data"), "--mute" });
+        return GameProcess.Start(args, Environment(x), new StringBuilder(), _error);
+    }
+
+    private Dictionary<string, string?> Environment(XvfbServer x) => new()
+    {
+        ["DISPLAY"] = x.Display,
+        ["XDG_STATE_HOME"] = Path.Combine(_dir, "state"),
+        ["XDG_CONFIG_HOME"] = Path.Combine(_dir, "config"),
+    };
+
+    /// <summary>Waits for the running game to write a screenshot, and reads it once it is whole.</summary>
+    private PngImage WaitForPicture(string path, Process game)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(90);
+        while (DateTime.UtcNow < deadline)
+        {
+            if (File.Exists(path))
+            {
+                try
+                {
+                    return PngImage.Read(path);
+                }
+                catch (Exception ex) when (ex is IOException or InvalidDataException or EndOfStreamException)
+                {
+                    // Still being written.
+                }
+            }
+            Assert.False(game.HasExited, $"the game ended before it saved {Path.GetFileName(path)}: exit {(game.HasExited ? game.ExitCode : 0)}, {_error}");
+            Thread.Sleep(50);
+        }
+        throw new TimeoutException($"the game never saved {path}. Its errors: {_error}");
+    }
+
+    private void Finish(Process game)
+    {
+        if (!game.WaitForExit(90_000))
+        {
+            game.Kill(entireProcessTree: true);
+            Assert.Fail($"the game did not finish. Its errors: {_error}");
+        }
+        game.WaitForExit();
+        Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}: {_error}");
+    }
+
+    private JsonNode Snapshot(string label) =>
+        JsonNode.Parse(File.ReadAllText(ReportPath))!["snapshots"]!.AsArray().First(s => (string?)s!["label"] == label)!;
+
+    private static List<string> AdEntries(JsonNode snapshot) =>
+        snapshot["ads"]!.AsArray().Select(a => $"{a!["network"]} {a["kind"]} {a["call"]} {a["format"]}".TrimEnd()).ToList();
+
+    /// <summary>The full-screen ad's dark backdrop, which covers the 3D view and the game's UI alike.</summary>
+    private static void AssertBackdrop(PngImage image, Vector2 at)
+    {
+        var (r, g, b) = image.Pixel((int)at.X, (int)at.Y);
+        Assert.True(r < 40 && g < 40 && b is > 25 and < 60 && b > r, $"expected the ad's dark backdrop at {at}, found ({r}, {g}, {b})");
+    }
+
+    private static void AssertColour(PngImage image, Vector2 at, (int R, int G, int B) expected, string what, int tolerance = 6)
+    {
+        var (r, g, b) = image.Pixel((int)at.X, (int)at.Y);
+        bool near = Math.Abs(r - expected.R) <= tolerance && Math.Abs(g - expected.G) <= tolerance && Math.Abs(b - expected.B) <= tolerance;
+        Assert.True(near, $"expected {what} at {at}, colour {expected}, found ({r}, {g}, {b})");
+    }
+}
