@@ -67,6 +67,12 @@ public static class UiKit
         });
     }
 
+    private static void Icon(SceneObject button, string name, string sprite, Vector2 anchor, Vector2 offset, float side, Vector2 pivot)
+    {
+        var icon = Rect(button, name + "_Icon", anchor, offset, new Vector2(side, side), pivot);
+        icon.Add<UiImage>(i => { i.Sprite = new Sprite(sprite); i.Color = Rgba.White; i.BlocksPointer = false; });
+    }
+
     /// <summary>
     /// A button named <paramref name="name"/> (its dispatch name) with a face, an optional icon and an optional label
     /// (a child named <c>name + "_Text"</c>), calling <paramref name="onClick"/> with its own object.
@@ -79,19 +85,31 @@ public static class UiKit
         var image = obj.Add<UiImage>(i => { i.Sprite = new Sprite(SpriteNames.Panel); i.Color = face; i.CornerRadius = 0.3f; });
         var button = obj.Add<UiButton>(b => b.Graphic = image);
         if (onClick is not null) button.Clicked += onClick;
-        if (icon is not null)
-        {
-            float side = MathF.Min(size.X, size.Y) * 0.62f;
-            var iconAnchor = label is null ? Centre : new Vector2(0, 0.5f);
-            var iconOffset = label is null ? Vector2.Zero : new Vector2(side * 0.35f, 0);
-            var iconObj = Rect(obj, name + "_Icon", iconAnchor, iconOffset, new Vector2(side, side), label is null ? Centre : new Vector2(0, 0.5f));
-            iconObj.Add<UiImage>(i => { i.Sprite = new Sprite(icon); i.Color = Rgba.White; i.BlocksPointer = false; });
-        }
         UiText? text = null;
-        if (label is not null)
+        bool stacked = icon is not null && label is not null && size.Y > size.X * 0.7f;
+        if (stacked)
         {
-            float inset = icon is null ? 0 : MathF.Min(size.X, size.Y) * 0.4f;
-            text = Text(obj, name + "_Text", label, Centre, new Vector2(inset, 0), new Vector2(size.X - inset * 2, size.Y), fontSize);
+            // A tall button: the icon above, the label below.
+            float side = size.Y * 0.5f;
+            Icon(obj, name, icon!, new Vector2(0.5f, 0f), new Vector2(0, size.Y * 0.12f), side, new Vector2(0.5f, 0f));
+            text = Text(obj, name + "_Text", label!, new Vector2(0.5f, 1f), new Vector2(0, -size.Y * 0.1f), new Vector2(size.X - 16, fontSize * 1.2f), fontSize);
+        }
+        else if (icon is not null && label is not null)
+        {
+            // A wide button: the icon at the left edge, the label centred in the room to its right.
+            float margin = size.Y * 0.2f;
+            float side = size.Y * 0.55f;
+            Icon(obj, name, icon, new Vector2(0, 0.5f), new Vector2(margin, 0), side, new Vector2(0, 0.5f));
+            float left = margin + side + margin * 0.5f;
+            text = Text(obj, name + "_Text", label, new Vector2(0, 0.5f), new Vector2(left, 0), new Vector2(size.X - left - margin, size.Y), fontSize);
+        }
+        else if (icon is not null)
+        {
+            Icon(obj, name, icon, Centre, Vector2.Zero, MathF.Min(size.X, size.Y) * 0.62f, Centre);
+        }
+        else if (label is not null)
+        {
+            text = Text(obj, name + "_Text", label, Centre, Vector2.Zero, size, fontSize);
         }
         return (button, text);
     }
