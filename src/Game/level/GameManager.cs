@@ -70,7 +70,18 @@ public sealed class GameManager : Component
         if (template is not null) Course = Runtime.Instantiate(template);
         else Runtime.Log.Warning($"Level {level + 1} is not available: there is no course for it.");
         if (Level_no is not null) Level_no.Text = "LEVEL  " + (level + 1).ToString(CultureInfo.InvariantCulture);
-        HideLevelText("");
+        if (CourseAvailable) HideLevelText("");
+        else ShowLevelText("LEVEL NOT AVAILABLE");
+    }
+
+    /// <summary>Whether the stored level has a course to ride (a course file that is missing or wrong has none).</summary>
+    private bool CourseAvailable
+    {
+        get
+        {
+            int level = Runtime.Store.Read(SavedKeys.Levels);
+            return level >= 0 && level < Current_Level.Count && Current_Level[level] is not null;
+        }
     }
 
     protected override void OnFrame()
@@ -153,6 +164,15 @@ public sealed class GameManager : Component
     /// <summary>Ends the intro and begins play: the bike, the game camera, the riding controls.</summary>
     public void SkipCamera()
     {
+        if (!CourseAvailable)
+        {
+            // Nothing to ride: no bike, and the way out through the pause panel's Restart and MainMenu.
+            IntroCamera.StopAndFollow(Main_Camera);
+            PreGamePlay?.SetActive(false);
+            PausePanel?.SetActive(true);
+            Resume?.SetActive(false);
+            return;
+        }
         CheckPoint.Reset();
         IntroCamera.StopAndFollow(Main_Camera);
         PreGamePlay?.SetActive(false);

@@ -120,3 +120,24 @@ public class GameManagerTests
         Assert.Equal(0.3f, loud.Runtime.Audio.ListenerVolume);
     }
 }
+
+public sealed class UnavailableLevelTests : IDisposable
+{
+    private readonly TestCourses _courses = new(TestCourses.Flat("""{ "type": "finish", "x": 30 }"""), "{ this is not a course");
+
+    public void Dispose() => _courses.Dispose();
+
+    [Fact]
+    public void ALevelWhoseCourseFileIsWrongSaysSoMakesNoBikeAndLeavesAWayOut()
+    {
+        var run = GameSceneRun.Start(level: 2);
+        run.Do("wait 0.2");
+        Assert.Equal("LEVEL NOT AVAILABLE", run.Manager.LevelText!.Text);
+        Assert.Contains(run.Runtime.Log.Warnings, w => w.Contains("level-02.json") && w.Contains("not valid JSON"));
+        run.Do("press Skip", "wait 0.2");
+        Assert.Null(run.Runtime.FindByTag("Motorcycle"));
+        Assert.True(run.Shown("PausePanel"));
+        Assert.False(run.Shown("Resume"));
+        run.Do("press MainMenu", "waitscene MainMenu 2");
+    }
+}
