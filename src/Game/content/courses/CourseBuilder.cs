@@ -18,6 +18,7 @@ public static class CourseBuilder
         var theme = CourseTheme.Named(course.Theme);
         var root = new SceneObject($"Course_{levelIndex + 1:00}");
         BuildGround(root, course, theme);
+        BuildPit(root, course);
         foreach (var obj in course.Objects) BuildObject(root, course, obj, theme);
         BuildBackdrop(root, course, theme);
         return root;
@@ -40,6 +41,24 @@ public static class CourseBuilder
             var walls = GroundMesh.Walls(segment, FloorY);
             ground.Add<MeshVisual>(v => { v.Shape = MeshShape.Triangles; v.Triangles = new TriangleMesh(walls.Points, walls.Triangles); v.Color = theme.Earth; v.IsStatic = true; });
         }
+    }
+
+    /// <summary>
+    /// Below the whole course: a volume that throws off a rider who falls into a gap or off an edge, and a floor
+    /// under it, so the fallen bike and rider come to rest instead of falling for ever.
+    /// </summary>
+    private static void BuildPit(SceneObject root, CourseDefinition course)
+    {
+        float lowest = course.Ground.SelectMany(g => g.Points).Min(p => p.Y);
+        float top = lowest - CourseRules.PieceThickness - 2f;
+        float from = -20f, to = course.EndX + 40f;
+        var pit = root.CreateChild("Pit");
+        pit.Tag = "Pit";
+        pit.Transform.LocalPosition = new Vector3((from + to) / 2f, top - 3f, 0);
+        pit.Add<Collider>(c => { c.Shape = CollisionShape.Box(new Vector3(to - from, 6f, 8f)); c.IsTrigger = true; });
+        var floor = root.CreateChild("PitFloor");
+        floor.Transform.LocalPosition = new Vector3((from + to) / 2f, top - 6.5f, 0);
+        floor.Add<Collider>(c => { c.Shape = CollisionShape.Box(new Vector3(to - from, 1f, 8f)); c.Friction = 0.6f; });
     }
 
     private static void BuildObject(SceneObject root, CourseDefinition course, CourseObject o, CourseTheme theme)
