@@ -32,7 +32,8 @@ public sealed class RunClock : Component
             _finished = Runtime.Clock.PhysicsTime;
     }
 
-    protected override void OnFrame()
+    // After the frame's routines, so the text is there in the very frame the panel opens.
+    protected override void OnLateFrame()
     {
         if (_shown || runTimeText is null || winPanel is null || !winPanel.ActiveInHierarchy || Seconds is not { } seconds) return;
         runTimeText.Text = Describe(seconds, par);

@@ -16,6 +16,10 @@ public sealed class Autopilot : Component
     /// <summary>The course being ridden; set by the game scene.</summary>
     public CourseDefinition? course;
 
+    /// <summary>The shortest flights that leave time to turn a whole back or front flip (the forward lean is the weaker one).</summary>
+    public const float BackFlipSeconds = 1.5f;
+    public const float FrontFlipSeconds = 1.9f;
+
     private static readonly ConditionalWeakTable<Runtime, StrongBox<bool>> EngagedPerWorld = new();
 
     private AutopilotCourse? _ahead;
@@ -45,6 +49,9 @@ public sealed class Autopilot : Component
     }
 
     public static bool IsEngaged(Runtime runtime) => EngagedPerWorld.TryGetValue(runtime, out var box) && box.Value;
+
+    /// <summary>The flight it foresaw when both wheels last left the ground, in seconds; null if it saw no landing.</summary>
+    public float? TakeoffFlight { get; private set; }
 
     /// <summary>The lean it held last, for tests and the report: +1 back, −1 forward, 0 none.</summary>
     public int Lean { get; private set; }
@@ -99,7 +106,11 @@ public sealed class Autopilot : Component
         if (inAir && !_wasInAir)
         {
             _turned = angle;
-            _flipOffset = 360f * _flipsWanted;
+            // A flip only when the flight is long enough to turn it round and catch it; otherwise just land.
+            var flight = ahead.Landing(new Vector2(p.X, p.Y), new Vector2(v.X, v.Y), BikeTemplate.FrameHeight);
+            float needed = _flipsWanted > 0 ? BackFlipSeconds : FrontFlipSeconds;
+            if (_flipsWanted != 0 && flight is { } f && f.Seconds >= needed) _flipOffset = 360f * _flipsWanted;
+            TakeoffFlight = flight?.Seconds;
             _flipsWanted = 0;
         }
         else _turned += delta;
