@@ -6,11 +6,15 @@ using Stuntline.Desktop.Window;
 
 // Frame rate and CPU time of the game window on the busiest scene, the way a small machine would run it:
 // a virtual X server, Mesa's software renderer with four threads, the process pinned to four cores.
-// Run: dotnet run -c Release --project bench/Window.Bench [-- --scene NAME --frames N]
+// Run: dotnet run -c Release --project bench/Window.Bench [-- --scene NAME --frames N --level N --repeat N]
+// On the game scene the run skips the intro and lets the autopilot ride, so the frames show play as it looks
+// (--intro measures the intro flight instead). BENCH_CORES=8-11 pins to other cores when 0-3 are busy.
 const string ChildFlag = "--measure";
 
 var scene = Arg("--scene") ?? TestScene.Name;
 int frames = int.Parse(Arg("--frames") ?? "600");
+int? level = Arg("--level") is { } l ? int.Parse(l) : null;
+int repeats = int.Parse(Arg("--repeat") ?? "1");
 
 if (!args.Contains(ChildFlag)) return Launch();
 return Measure();
@@ -25,8 +29,16 @@ int Launch()
     }
     using var x = XvfbServer.Start(xvfb);
     var start = new ProcessStartInfo("taskset") { UseShellExecute = false };
-    foreach (var a in new[] { "-c", "0-3", "dotnet", System.Reflection.Assembly.GetEntryAssembly()!.Location, ChildFlag, "--scene", scene, "--frames", frames.ToString() })
+    foreach (var a in new[] { "-c", Environment.GetEnvironmentVariable("BENCH_CORES") ?? "0-3", "dotnet", System.Reflection.Assembly.GetEntryAssembly()!.Location, ChildFlag, "--scene", scene, "--frames", frames.ToString() })
         start.ArgumentList.Add(a);
+    if (args.Contains("--intro")) start.ArgumentList.Add("--intro");
+    start.ArgumentList.Add("--repeat");
+    start.ArgumentList.Add(repeats.ToString());
+    if (level is { } n)
+    {
+        start.ArgumentList.Add("--level");
+        start.ArgumentList.Add(n.ToString());
+    }
     start.Environment["DISPLAY"] = x.Display;
     start.Environment["LP_NUM_THREADS"] = "4";
     start.Environment["XDG_STATE_HOME"] = Path.Combine(Path.GetTempPath(), "stuntline-bench-state");
@@ -39,21 +51,32 @@ int Measure()
 {
     var options = new LaunchOptions { Scene = scene, Mute = true, Width = 1280, Height = 720, DataDir = Path.Combine(Path.GetTempPath(), "stuntline-bench-data") };
     var runtime = WorldFactory.Create(options, TextWriter.Null);
-    if (GameStartup.Start(runtime, scene, null) is { } problem)
+    if (GameStartup.Start(runtime, scene, level) is { } problem)
     {
         Console.Error.WriteLine($"window-bench: {problem}");
         return 2;
     }
     using var host = new WindowHost(runtime, options) { FixedFrameTime = true };
-    Console.WriteLine($"scene {scene}, 1280x720, LP_NUM_THREADS={Environment.GetEnvironmentVariable("LP_NUM_THREADS")}, {Environment.ProcessorCount} cores visible");
+    if (scene == GameScenes.Game && !args.Contains("--intro")) RideAlong(runtime);
+    Console.WriteLine($"scene {scene}{(level is { } shown ? $", level {shown}" : "")}, 1280x720, LP_NUM_THREADS={Environment.GetEnvironmentVariable("LP_NUM_THREADS")}, {Environment.ProcessorCount} cores visible");
 
     host.TargetFps = 0;
     Run(host, 120);
-    Report("uncapped", host, frames);
+    // A shared machine slows some runs down; the best of several is the one least disturbed.
+    var rates = new List<double>();
+    for (int i = 0; i < repeats; i++) rates.Add(Report("uncapped", host, frames));
+    if (repeats > 1) Console.WriteLine($"uncapped over {repeats} runs: best {rates.Max():0.0} fps, median {rates.Order().ElementAt(repeats / 2):0.0} fps");
     host.TargetFps = 60;
     Report("capped at 60", host, Math.Min(frames, 300));
     Console.WriteLine($"draw calls in the 3D pass: {host.LastDrawCalls}; course rebuilds: {host.StaticRebuilds}");
     return 0;
+}
+
+// Play begins at once and the autopilot rides, so the camera moves along the course as in a real run.
+static void RideAlong(Stuntline.Engine.Core.Runtime runtime)
+{
+    GameManager.Instance?.SkipCamera();
+    Autopilot.Engage(runtime, true);
 }
 
 static void Run(WindowHost host, int count)
@@ -61,7 +84,7 @@ static void Run(WindowHost host, int count)
     for (int i = 0; i < count; i++) host.RunFrame();
 }
 
-static void Report(string label, WindowHost host, int count)
+static double Report(string label, WindowHost host, int count)
 {
     var process = Process.GetCurrentProcess();
     var cpuBefore = process.TotalProcessorTime;
@@ -84,6 +107,7 @@ static void Report(string label, WindowHost host, int count)
     double fps = count / clock.Elapsed.TotalSeconds;
     Console.WriteLine($"{label,-13} {fps,7:0.0} fps   {clock.Elapsed.TotalMilliseconds / count,6:0.00} ms a frame (longest {longest.TotalMilliseconds:0.0})   CPU {cpu.TotalMilliseconds / count,6:0.00} ms a frame over all threads");
     Console.WriteLine($"{"",-13} of which world {world / count:0.00} ms, drawing {draw / count:0.00} ms, presenting {present / count:0.00} ms");
+    return fps;
 }
 
 string? Arg(string name)

@@ -22,12 +22,27 @@ public static class GameScene
         manager.moto = BikeTemplates.Find(runtime);
 
         BuildSounds(runtime, manager);
+        // Before the riding controls, so what it holds in a step reaches the bike in that same step.
+        if (course is not null) runtime.CreateObject("Autopilot").Add<Autopilot>(a => a.course = course);
         var (camera, follow) = BuildCamera(runtime, manager, course, theme);
         var hud = GameHud.Build(runtime, manager);
         var cameraButton = hud.FindChild("CameraSwitch")?.Get<UiButton>();
         if (cameraButton is not null) cameraButton.Clicked += _ => follow.ChangeCamera();
         BuildCelebration(camera, manager);
         BuildMiniMap(manager, course);
+        BuildRunClock(hud, manager, course);
+    }
+
+    /// <summary>The run's time, shown on the win panel beside the course's par.</summary>
+    private static void BuildRunClock(SceneObject hud, GameManager manager, CourseDefinition? course)
+    {
+        var clock = hud.Add<RunClock>(c =>
+        {
+            c.winPanel = manager.WinPanel;
+            c.runTimeText = manager.WinPanel?.FindChild("RunTime")?.Get<UiText>();
+            c.par = course?.ParSeconds ?? 0f;
+        });
+        manager.PlayBegan += clock.Began;
     }
 
     /// <summary>The marker crosses the whole strip between the start and the finish.</summary>

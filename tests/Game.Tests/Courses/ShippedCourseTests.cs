@@ -7,11 +7,14 @@ public class ShippedCourseTests
             .Order()
             .Select(i => new object[] { i });
 
+    public static CourseDefinition Load(int levelIndex) =>
+        CourseFile.Load(Path.Combine(CourseLibrary.Folder, CourseLibrary.FileName(levelIndex)), levelIndex);
+
     [Theory]
     [MemberData(nameof(ShippedLevels))]
     public void TheCourseLoadsWithTwoToFiveCheckpointsAndAFinish(int levelIndex)
     {
-        var course = CourseFile.Load(Path.Combine(CourseLibrary.Folder, CourseLibrary.FileName(levelIndex)), levelIndex);
+        var course = Load(levelIndex);
         Assert.InRange(course.Checkpoints.Count(), 2, 5);
         Assert.True(course.Finish.X > course.Checkpoints.Last().X);
         Assert.Equal(CourseRules.GroundY, course.GroundHeightAt(CourseRules.StartX));

@@ -18,6 +18,7 @@ public static class CourseBuilder
         var theme = CourseTheme.Named(course.Theme);
         var root = new SceneObject($"Course_{levelIndex + 1:00}");
         BuildGround(root, course, theme);
+        BuildPit(root, course);
         foreach (var obj in course.Objects) BuildObject(root, course, obj, theme);
         BuildBackdrop(root, course, theme);
         return root;
@@ -42,6 +43,24 @@ public static class CourseBuilder
         }
     }
 
+    /// <summary>
+    /// Below the whole course: a volume that throws off a rider who falls into a gap or off an edge, and a floor
+    /// under it, so the fallen bike and rider come to rest instead of falling for ever.
+    /// </summary>
+    private static void BuildPit(SceneObject root, CourseDefinition course)
+    {
+        float lowest = course.Ground.SelectMany(g => g.Points).Min(p => p.Y);
+        float top = lowest - CourseRules.PieceThickness - 2f;
+        float from = -20f, to = course.EndX + 40f;
+        var pit = root.CreateChild("Pit");
+        pit.Tag = "Pit";
+        pit.Transform.LocalPosition = new Vector3((from + to) / 2f, top - 3f, 0);
+        pit.Add<Collider>(c => { c.Shape = CollisionShape.Box(new Vector3(to - from, 6f, 8f)); c.IsTrigger = true; });
+        var floor = root.CreateChild("PitFloor");
+        floor.Transform.LocalPosition = new Vector3((from + to) / 2f, top - 6.5f, 0);
+        floor.Add<Collider>(c => { c.Shape = CollisionShape.Box(new Vector3(to - from, 1f, 8f)); c.Friction = 0.6f; });
+    }
+
     private static void BuildObject(SceneObject root, CourseDefinition course, CourseObject o, CourseTheme theme)
     {
         switch (o.Kind)
@@ -57,17 +76,20 @@ public static class CourseBuilder
         }
     }
 
-    private static SceneObject Volume(SceneObject root, string name, string tag, Vector3 centre, Vector3 size)
+    private static SceneObject Volume(SceneObject root, string name, string tag, Vector3 centre, Vector3 size, Vector3 offset = default)
     {
         var volume = root.CreateChild(name);
         volume.Tag = tag;
         volume.Transform.LocalPosition = centre;
-        volume.Add<Collider>(c => { c.Shape = CollisionShape.Box(size); c.IsTrigger = true; });
+        volume.Add<Collider>(c => { c.Shape = CollisionShape.Box(size); c.IsTrigger = true; c.Centre = offset; });
         return volume;
     }
 
     private static void BuildCheckpoint(SceneObject root, CourseObject o, CourseTheme theme)
     {
+        // A respawned bike stands square in the middle of its checkpoint's volume, which the physics cannot
+        // always tell apart (the frame's box centred in a box of nearly its length gives no way out): the volume
+        // is set a little off the checkpoint's own place.
         var volume = Volume(root, $"CheckPoint_{o.CheckpointId}", "CheckPoint", new Vector3(o.X, o.Y + 2f, 0), new Vector3(1f, 4f, 4.5f));
         foreach (float z in new[] { -2.4f, 2.4f })
             Visual(volume, "Post", MeshShape.Cylinder, new Vector3(0, 0, z), new Vector3(0.16f, 4f, 0.16f), theme.Trim);
@@ -170,7 +192,9 @@ public static class CourseBuilder
     private static void BuildBackdrop(SceneObject root, CourseDefinition course, CourseTheme theme)
     {
         var backdrop = root.CreateChild("Backdrop");
-        var random = new Random(course.Name.GetHashCode(StringComparison.Ordinal) & 0x7fffffff);
+        // Seeded from the name by a hash that is the same in every run (string hashes change from run to run),
+        // so a course is laid out, and rides, the same every time.
+        var random = new Random(StableSeed(course.Name));
         for (float x = -20; x < course.EndX + 60; x += 18 + (float)random.NextDouble() * 14)
         {
             float h = 8 + (float)random.NextDouble() * 16;
@@ -187,6 +211,13 @@ public static class CourseBuilder
             float z = 4.5f + (float)random.NextDouble() * 8;
             Props.Build(backdrop, kind, new Vector3(x, ground.Value, z), theme);
         }
+    }
+
+    private static int StableSeed(string text)
+    {
+        uint hash = 2166136261;
+        foreach (char ch in text) hash = (hash ^ ch) * 16777619;
+        return (int)(hash & 0x7fffffff);
     }
 
     internal static SceneObject Visual(SceneObject parent, string name, MeshShape shape, Vector3 offset, Vector3 size, Rgba colour,

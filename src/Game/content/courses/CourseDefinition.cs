@@ -21,8 +21,11 @@ public sealed record CourseObject(
     float Depth = 0,
     IReadOnlyList<DropBox>? Drops = null);
 
-/// <summary>Where the autopilot should do something the ground alone doesn't tell it.</summary>
-public sealed record CourseHint(float X, string Action, float Seconds);
+/// <summary>
+/// Where the autopilot should do something the ground alone doesn't tell it: from <see cref="X"/> on, jump, brake or
+/// coast for <see cref="Seconds"/>, go full throttle, hold <see cref="Speed"/> ("speed"), or flip in the next flight ("back", "front").
+/// </summary>
+public sealed record CourseHint(float X, string Action, float Seconds, float Speed = 0);
 
 /// <summary>A stretch of ground without a break: its top surface as points along the course, left to right.</summary>
 public sealed record GroundSegment(IReadOnlyList<Vector2> Points)

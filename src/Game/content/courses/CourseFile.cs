@@ -7,10 +7,10 @@ using System.Text.Json;
 /// </summary>
 public static class CourseFile
 {
-    private static readonly string[] PieceKinds = { "flat", "ramp", "kicker", "gap", "stairs", "tabletop", "drop" };
+    private static readonly string[] PieceKinds = { "flat", "ramp", "kicker", "curve", "gap", "stairs", "tabletop", "drop" };
     private static readonly string[] ObjectKinds = { "checkpoint", "finish", "bomb", "block", "gravity", "transparent", "fan", "prop" };
     private static readonly string[] PropKinds = { "tree", "rock", "flag", "cone", "lamp", "crate", "cactus", "pine", "buoy", "tower" };
-    private static readonly string[] HintActions = { "jump", "back", "front", "brake", "coast", "full" };
+    private static readonly string[] HintActions = { "jump", "back", "front", "brake", "coast", "full", "speed" };
 
     public static CourseDefinition Load(string path, int levelIndex)
     {
@@ -96,6 +96,21 @@ public static class CourseFile
                     {
                         float t = s / 6f;
                         Add(new Vector2(start.X + length * t, start.Y + rise * t * t));
+                    }
+                    break;
+                }
+                case "curve":
+                {
+                    // An S-bend from level to level: no edge to catch a wheel at either end, so it rides and lands smoothly.
+                    float length = f.Number("length", 2, 200);
+                    float rise = f.Number("rise", -30, 30);
+                    if (MathF.Abs(rise) > length * 0.8f) throw f.Fail("rise", "is too steep for its length (at most 0.8 × length)");
+                    var start = cursor;
+                    int parts = Math.Clamp((int)MathF.Ceiling(length / 0.5f), 8, 96);
+                    for (int s = 1; s <= parts; s++)
+                    {
+                        float t = s / (float)parts;
+                        Add(new Vector2(start.X + length * t, start.Y + rise * (1f - MathF.Cos(MathF.PI * t)) / 2f));
                     }
                     break;
                 }
@@ -205,7 +220,12 @@ public static class CourseFile
     private static CourseHint ReadHint(JsonElement element, int index, string file)
     {
         var f = new JsonFields(element, file, $"hints[{index}]");
-        var hint = new CourseHint(f.Number("x", 0, 10000), f.Choice("action", HintActions), f.Number("seconds", 0, 10, 0));
+        float x = f.Number("x", 0, 10000);
+        string action = f.Choice("action", HintActions);
+        float seconds = f.Number("seconds", 0, 10, 0);
+        // Only a speed hint has a speed; elsewhere the field is refused as unknown.
+        float speed = action == "speed" ? f.Number("speed", 1, 20) : 0;
+        var hint = new CourseHint(x, action, seconds, speed);
         f.RefuseUnknown();
         return hint;
     }

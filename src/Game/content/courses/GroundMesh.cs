@@ -14,6 +14,20 @@ public static class GroundMesh
     /// <summary>The closed slab the physics uses: the top surface and, <paramref name="thickness"/> below it, the bottom.</summary>
     public static Mesh Slab(GroundSegment segment, float thickness) => Prism(segment, p => p.Y - thickness, HalfWidth, sides: true);
 
+    /// <summary>The same profile with no stretch longer than <paramref name="most"/> metres.</summary>
+    public static GroundSegment Split(GroundSegment segment, float most)
+    {
+        var points = new List<Vector2> { segment.Points[0] };
+        for (int i = 1; i < segment.Points.Count; i++)
+        {
+            var a = segment.Points[i - 1];
+            var b = segment.Points[i];
+            int parts = Math.Max(1, (int)MathF.Ceiling((b.X - a.X) / most));
+            for (int k = 1; k <= parts; k++) points.Add(Vector2.Lerp(a, b, k / (float)parts));
+        }
+        return new GroundSegment(points);
+    }
+
     /// <summary>The top strip the eye sees.</summary>
     public static Mesh Top(GroundSegment segment) => Strip(segment, HalfWidth + 0.5f);
 

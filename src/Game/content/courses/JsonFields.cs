@@ -35,8 +35,10 @@ internal sealed class JsonFields
         _used.Add(field);
         if (value.ValueKind != JsonValueKind.Number || !value.TryGetDouble(out var d) || !double.IsFinite(d))
             throw Fail(field, "must be a number");
-        if (d < min || d > max) throw Fail(field, $"must be between {min:0.###} and {max:0.###}, not {d:0.###}");
-        return (float)d;
+        // Compared as the float it becomes, so a bound written in the file (0.2) is inside the float bound (0.2f).
+        float value32 = (float)d;
+        if (value32 < min || value32 > max) throw Fail(field, $"must be between {min:0.###} and {max:0.###}, not {d:0.###}");
+        return value32;
     }
 
     public int Integer(string field, int min, int max, int? fallback = null)

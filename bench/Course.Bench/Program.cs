@@ -1,0 +1,183 @@
+using System.Diagnostics;
+using System.Globalization;
+using Stuntline.Engine.Ads;
+using Stuntline.Engine.Core;
+using Stuntline.Engine.Hosting;
+using Stuntline.Engine.Scripting;
+
+// Rides courses with the autopilot, headless, and prints how each run ended: the finish time against the course's par,
+// or where and how it crashed. With --respawn it also rides on from every checkpoint, as a continue would.
+// Run by hand: dotnet run -c Release --project bench/Course.Bench -- [LEVELS] [--respawn] [--trace] [--flights] [--jobs N] [--folder DIR] [--write-par]
+// LEVELS is a list such as 1-30 or 4,7,9 (default all 30); --folder reads the course files from DIR
+// (default the source folder, so edited courses ride without a build); --trace prints the ride every tenth of a second,
+// --flights every jump; --write-par records each finish time as the course's par.
+CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
+CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+
+var levels = ParseLevels(args.FirstOrDefault(a => !a.StartsWith("--") && char.IsDigit(a[0])) ?? "1-30");
+bool respawn = args.Contains("--respawn");
+bool trace = args.Contains("--trace");
+bool flights = args.Contains("--flights");
+bool writePar = args.Contains("--write-par");
+// --delays N: also ride N more times, the autopilot taking over 1 … N frames later each time: the same course
+// met a little out of step, which shows how much luck a course's success leans on.
+int delays = int.TryParse(Arg("--delays"), out int d) ? d : 0;
+int jobs = int.TryParse(Arg("--jobs"), out int j) ? j : Math.Max(1, Environment.ProcessorCount / 2);
+string folder = Arg("--folder") ?? FindSourceFolder();
+CourseLibrary.Folder = folder;
+
+if (levels.Count > 1 && jobs > 1 && !args.Contains("--child"))
+{
+    var clock = Stopwatch.StartNew();
+    var outputs = new string[levels.Count];
+    Parallel.For(0, levels.Count, new ParallelOptions { MaxDegreeOfParallelism = jobs }, i =>
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
+        start.ArgumentList.Add(System.Reflection.Assembly.GetEntryAssembly()!.Location);
+        start.ArgumentList.Add(levels[i].ToString());
+        start.ArgumentList.Add("--child");
+        start.ArgumentList.Add("--folder");
+        start.ArgumentList.Add(folder);
+        if (respawn) start.ArgumentList.Add("--respawn");
+        if (writePar) start.ArgumentList.Add("--write-par");
+        start.ArgumentList.Add("--delays");
+        start.ArgumentList.Add(delays.ToString());
+        using var p = Process.Start(start)!;
+        outputs[i] = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+    });
+    foreach (var o in outputs) Console.Write(o);
+    Console.WriteLine($"({levels.Count} levels in {clock.Elapsed.TotalSeconds:0.0} s)");
+    return;
+}
+
+foreach (int level in levels)
+{
+    CourseDefinition course;
+    try
+    {
+        course = CourseFile.Load(Path.Combine(folder, CourseLibrary.FileName(level - 1)), level - 1);
+    }
+    catch (CourseFileException ex)
+    {
+        Console.WriteLine($"level {level:00}: unavailable: {ex.Message}");
+        continue;
+    }
+    var clock = Stopwatch.StartNew();
+    var result = Ride(level, -1, trace, flights);
+    var misses = Enumerable.Range(1, delays).Select(delay => (delay, Ride(level, -1, false, false, delay))).Where(r => !r.Item2.Won).ToList();
+    var line = $"level {level:00} {course.Name,-22} {result}  par {course.ParSeconds:0.0}";
+    if (writePar && result.Seconds is { } seconds && result.Won)
+        line += WritePar(Path.Combine(folder, CourseLibrary.FileName(level - 1)), seconds);
+    foreach (var (delay, miss) in misses) line += $"\n          {delay} frames late: {miss}";
+    if (respawn)
+        foreach (var cp in course.Checkpoints)
+            line += $"\n          from checkpoint {cp.CheckpointId} (x {cp.X:0}): {Ride(level, cp.CheckpointId, trace, flights)}";
+    Console.WriteLine(line + $"   [{clock.Elapsed.TotalSeconds:0.0} s]");
+}
+
+static RideResult Ride(int level, int checkpoint, bool trace, bool flights, int delay = 0)
+{
+    GameManager.isLevelFinish = false;
+    GameManager.isNext = false;
+    GameManager.Restartcount = checkpoint >= 0 ? 1 : 0;
+    CrashTrigger.Iscrashed = false;
+    CheckPoint.checkpointcount = checkpoint + 1;
+    var course = CourseLibrary.Load(level - 1, new Stuntline.Engine.Diagnostics.DebugLog())!;
+    CheckPoint.lastPointpos = checkpoint >= 0 ? new System.Numerics.Vector3(course.Checkpoints.ElementAt(checkpoint).X, 0, 0) : default;
+    var runtime = new Runtime(new RuntimeOptions { RethrowHookFailures = true });
+    var host = new HeadlessHost(runtime);
+    foreach (var network in runtime.Ads.Networks) network.SetFill(FillMode.NoFill);
+    var session = new ScriptSession(host);
+    GameScripting.Install(session);
+    if (GameStartup.Start(runtime, GameScenes.Game, level) is { } problem) return new RideResult($"could not start: {problem}");
+    var failure = session.Run(ScriptLine.Parse(checkpoint >= 0 ? Array.Empty<string>() : new[] { "press Skip" }));
+    host.RunFrames(delay);
+    failure ??= session.Run(ScriptLine.Parse(new[] { "autopilot on" }));
+    if (failure is not null) return new RideResult(failure);
+    float furthest = 0, topSpeed = 0;
+    bool wasInAir = false;
+    (float X, float Speed, int Frame, float Top) takeoff = default;
+    for (int frame = 0; frame < 60 * 240; frame++)
+    {
+        host.RunFrame();
+        var bike = runtime.FindFirst<Moto_Controller>();
+        var body = bike?.body;
+        if (body is not null && body.IsSimulated)
+        {
+            furthest = MathF.Max(furthest, body.Position.X);
+            topSpeed = MathF.Max(topSpeed, body.Velocity.Length());
+            if (flights)
+            {
+                // A flight counts from the step both wheels leave to the step one touches; hops under 0.15 s are skipped.
+                if (bike!.inAir && !wasInAir) takeoff = (body.Position.X, body.Velocity.X, frame, body.Position.Y);
+                if (bike.inAir) takeoff.Top = MathF.Max(takeoff.Top, body.Position.Y);
+                if (!bike.inAir && wasInAir && frame - takeoff.Frame > 9)
+                    Console.WriteLine($"  flight off x {takeoff.X,6:0.0} at {takeoff.Speed,4:0.0} m/s, {(frame - takeoff.Frame) / 60f:0.00} s (foreseen {runtime.FindFirst<Autopilot>()?.TakeoffFlight:0.00}) up to y {takeoff.Top:0.0}, lands x {body.Position.X,6:0.0} turned {Signed(body.EulerAngles.Z),4:0}° on ground {course.GroundHeightAt(body.Position.X):0.0}");
+                wasInAir = bike.inAir;
+            }
+            if (trace && frame % 6 == 0)
+            {
+                var p = body.Position;
+                var lean = runtime.FindFirst<Autopilot>()?.Lean ?? 0;
+                Console.WriteLine($"  t {frame / 60f,6:0.00} x {p.X,7:0.00} y {p.Y,6:0.00} v {body.Velocity.X,6:0.0},{body.Velocity.Y,5:0.0} z {body.EulerAngles.Z,6:0} w {body.AngularVelocity.Z,5:0.0} {(bike!.inAir ? "air" : "gnd")} lean {lean,2} {(bike.Accelerating ? "A" : " ")}{(bike.Braking ? "B" : " ")}{(bike.Jumping ? "J" : " ")}");
+            }
+        }
+        if (runtime.FindByName("WinPanel") is not null)
+            return new RideResult($"won  {runtime.FindFirst<RunClock>()?.Seconds,6:0.0} s", Won: true, Seconds: runtime.FindFirst<RunClock>()?.Seconds);
+        if (CrashTrigger.Iscrashed)
+        {
+            var where = body is null ? "" : $"at x {body.Position.X:0.0} y {body.Position.Y:0.0}, {body.Velocity.X:0.0} m/s, turned {body.EulerAngles.Z:0}°";
+            return new RideResult($"CRASH {where}");
+        }
+    }
+    return new RideResult($"TIMEOUT furthest x {furthest:0.0}, top speed {topSpeed:0.0}");
+}
+
+// The par is the autopilot's time to a tenth of a second, written into the course file where "par" stands or after its name.
+static string WritePar(string path, float seconds)
+{
+    string par = (MathF.Ceiling(seconds * 10f) / 10f).ToString("0.0", CultureInfo.InvariantCulture);
+    string text = File.ReadAllText(path);
+    var existing = System.Text.RegularExpressions.Regex.Match(text, "\"par\":\\s*[0-9.]+");
+    text = existing.Success
+        ? text.Replace(existing.Value, $"\"par\": {par}")
+        : System.Text.RegularExpressions.Regex.Replace(text, "(\"name\":\\s*\"[^\"]*\",)", $"$1\n  \"par\": {par},", System.Text.RegularExpressions.RegexOptions.None, TimeSpan.FromSeconds(1));
+    File.WriteAllText(path, text);
+    return $" -> par {par}";
+}
+
+static float Signed(float degrees) => degrees > 180f ? degrees - 360f : degrees;
+
+static List<int> ParseLevels(string text)
+{
+    var list = new List<int>();
+    foreach (var part in text.Split(','))
+    {
+        var range = part.Split('-');
+        int from = int.Parse(range[0]), to = range.Length > 1 ? int.Parse(range[1]) : from;
+        for (int i = from; i <= to; i++) list.Add(i);
+    }
+    return list;
+}
+
+static string FindSourceFolder()
+{
+    for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+    {
+        var candidate = Path.Combine(dir.FullName, "src", "Game", "content", "courses", "data");
+        if (Directory.Exists(candidate)) return candidate;
+    }
+    return CourseLibrary.Folder;
+}
+
+string? Arg(string name)
+{
+    int i = Array.IndexOf(args, name);
+    return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
+}
+
+internal sealed record RideResult(string Text, bool Won = false, float? Seconds = null)
+{
+    public override string ToString() => Text;
+}

@@ -1,0 +1,217 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Stuntline.Engine.Core;
+using Stuntline.Engine.Physics;
+
+/// <summary>
+/// Rides the bike by itself, through the same held controls a player uses. It reads the bike (where the frame is,
+/// how it is turned and spinning, whether a wheel touches) and the course ahead (the ground, the blocks on it and
+/// the course's hints). On the ground it keeps the throttle on, holds the speed a hint asks for and taps the leans
+/// so a wheelie or stoppie never grows; in the air it finds where the bike will come down and leans toward the
+/// slope there, so it lands on both wheels. Hints make it jump, brake, coast or flip where the ground alone does not say.
+/// <para>Whether it rides is kept per world, so it outlasts a continue or restart: <see cref="Engage"/>.</para>
+/// </summary>
+public sealed class Autopilot : Component
+{
+    /// <summary>The course being ridden; set by the game scene.</summary>
+    public CourseDefinition? course;
+
+    /// <summary>The shortest flights that leave time to turn a whole back or front flip (the forward lean is the weaker one).</summary>
+    public const float BackFlipSeconds = 1.5f;
+    public const float FrontFlipSeconds = 1.9f;
+
+    private static readonly ConditionalWeakTable<Runtime, StrongBox<bool>> EngagedPerWorld = new();
+
+    private AutopilotCourse? _ahead;
+    private Moto_Controller? _bike;
+    private PhysicsBody? _frame;
+    private readonly bool[] _held = new bool[5];
+    private bool _holding;
+
+    // Hint state
+    private int _nextHint;
+    private float? _speedLimit;
+    private double _coastUntil = -1;
+    private double _brakeUntil = -1;
+    private double _jumpUntil = -1;
+    private int _flipsWanted;
+    private float _flipOffset;
+    private float _turned;
+    private float _lastAngle;
+    private bool _wasInAir;
+    private bool _started;
+
+    /// <summary>Turns the autopilot on or off for every game scene of this world, the one running now included.</summary>
+    public static void Engage(Runtime runtime, bool on)
+    {
+        EngagedPerWorld.GetOrCreateValue(runtime).Value = on;
+        if (!on) ReleaseAll(runtime);
+    }
+
+    public static bool IsEngaged(Runtime runtime) => EngagedPerWorld.TryGetValue(runtime, out var box) && box.Value;
+
+    /// <summary>The flight it foresaw when both wheels last left the ground, in seconds; null if it saw no landing.</summary>
+    public float? TakeoffFlight { get; private set; }
+
+    /// <summary>The lean it held last, for tests and the report: +1 back, −1 forward, 0 none.</summary>
+    public int Lean { get; private set; }
+
+    protected override void OnStarted()
+    {
+        if (course is not null) _ahead = new AutopilotCourse(course);
+    }
+
+    protected override void OnPhysicsStep()
+    {
+        if (!IsEngaged(Runtime) || _ahead is null)
+        {
+            if (_holding) Release();
+            return;
+        }
+        if (!_bike.Exists())
+        {
+            _bike = Runtime.FindFirst<Moto_Controller>();
+            _frame = null;
+        }
+        if (_bike is null) return;
+        _frame ??= _bike.body ?? _bike.FindBodyReference();
+        if (_frame is null || !_frame.IsSimulated) return;
+        if (GameManager.isLevelFinish)
+        {
+            Release();
+            return;
+        }
+        Decide(_frame, _ahead);
+        Apply();
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (_holding) Release();
+    }
+
+    private void Decide(PhysicsBody frame, AutopilotCourse ahead)
+    {
+        Array.Clear(_held);
+        double now = Runtime.Clock.PhysicsTime;
+        var p = frame.Position;
+        var v = frame.Velocity;
+        float angle = Signed(frame.EulerAngles.Z);
+        float spin = frame.AngularVelocity.Z * 180f / MathF.PI;
+        bool inAir = _bike!.inAir;
+
+        // The turn since the last flight began, unwrapped, so a flip counts as 360 and not as 0.
+        float delta = Signed(angle - _lastAngle);
+        _lastAngle = angle;
+        if (inAir && !_wasInAir)
+        {
+            _turned = angle;
+            // A flip only when the flight is long enough to turn it round and catch it; otherwise just land.
+            var flight = ahead.Landing(new Vector2(p.X, p.Y), new Vector2(v.X, v.Y), BikeTemplate.FrameHeight);
+            float needed = _flipsWanted > 0 ? BackFlipSeconds : FrontFlipSeconds;
+            if (_flipsWanted != 0 && flight is { } f && f.Seconds >= needed) _flipOffset = 360f * _flipsWanted;
+            TakeoffFlight = flight?.Seconds;
+            _flipsWanted = 0;
+        }
+        else _turned += delta;
+        if (!inAir)
+        {
+            _turned = angle;
+            _flipOffset = 0f;
+        }
+        _wasInAir = inAir;
+
+        TakeHints(p.X, now);
+
+        if (inAir) FlyTo(ahead, new Vector2(p.X, p.Y), new Vector2(v.X, v.Y), spin);
+        else Ride(ahead, p.X, v.X, angle, spin, now);
+
+        if (now < _jumpUntil) _held[(int)RidingControl.Jump] = true;
+    }
+
+    private void TakeHints(float x, double now)
+    {
+        var hints = _ahead!.Hints;
+        if (!_started)
+        {
+            // Riding on from a checkpoint: the speed asked for there still holds, but nothing behind is done again.
+            _started = true;
+            for (; _nextHint < hints.Count && hints[_nextHint].X < x - 1f; _nextHint++)
+            {
+                if (hints[_nextHint].Action == "speed") _speedLimit = hints[_nextHint].Speed;
+                else if (hints[_nextHint].Action == "full") _speedLimit = null;
+            }
+        }
+        while (_nextHint < hints.Count && hints[_nextHint].X <= x)
+        {
+            var h = hints[_nextHint++];
+            switch (h.Action)
+            {
+                case "jump": _jumpUntil = now + (h.Seconds > 0 ? h.Seconds : 0.3f); break;
+                case "brake": _brakeUntil = now + (h.Seconds > 0 ? h.Seconds : 0.3f); break;
+                case "coast": _coastUntil = now + (h.Seconds > 0 ? h.Seconds : 0.5f); break;
+                case "full": _speedLimit = null; _coastUntil = -1; break;
+                case "speed": _speedLimit = h.Speed; break;
+                case "back": _flipsWanted = 1; break;
+                case "front": _flipsWanted = -1; break;
+            }
+        }
+    }
+
+    /// <summary>On the ground: the throttle to the wanted speed, the leans to keep both wheels down.</summary>
+    private void Ride(AutopilotCourse ahead, float x, float speed, float angle, float spin, double now)
+    {
+        bool braking = now < _brakeUntil || (_speedLimit is { } limit && speed > limit + 1.5f);
+        bool coasting = now < _coastUntil || (_speedLimit is { } l && speed > l - 0.2f);
+        if (braking) _held[(int)RidingControl.Brake] = true;
+        else if (!coasting) _held[(int)RidingControl.Accelerate] = true;
+
+        float slope = ahead.SlopeDegrees(x, BikeTemplate.HalfWheelbase);
+        float error = angle - slope + spin * 0.12f;
+        if (error > 6f) _held[(int)RidingControl.Front] = true;
+        else if (error < -6f) _held[(int)RidingControl.Back] = true;
+    }
+
+    /// <summary>In the air: lean so the bike meets the ground where it will come down at that ground's slope.</summary>
+    private void FlyTo(AutopilotCourse ahead, Vector2 at, Vector2 velocity, float spin)
+    {
+        // Keep the throttle on, so the rear wheel spins at the ground's speed when it lands.
+        _held[(int)RidingControl.Accelerate] = _speedLimit is null;
+        var landing = ahead.Landing(at, velocity, BikeTemplate.FrameHeight);
+        float seconds = landing?.Seconds ?? 1f;
+        float target = (landing is { } l ? ahead.SlopeDegrees(l.X, BikeTemplate.HalfWheelbase) : 0f) + _flipOffset;
+        float error = target - _turned;
+        float wanted = Math.Clamp(error / MathF.Max(seconds * 0.7f, 0.2f), -400f, 400f);
+        if (spin < wanted - 25f) _held[(int)RidingControl.Back] = true;
+        else if (spin > wanted + 25f) _held[(int)RidingControl.Front] = true;
+    }
+
+    private void Apply()
+    {
+        var holds = ScriptedHolds.For(Runtime);
+        for (int i = 0; i < _held.Length; i++) holds.Set((RidingControl)i, _held[i]);
+        Lean = _held[(int)RidingControl.Back] ? 1 : _held[(int)RidingControl.Front] ? -1 : 0;
+        _holding = true;
+    }
+
+    private void Release()
+    {
+        ReleaseAll(Runtime);
+        _holding = false;
+        Lean = 0;
+    }
+
+    private static void ReleaseAll(Runtime runtime)
+    {
+        var holds = ScriptedHolds.For(runtime);
+        foreach (var c in Enum.GetValues<RidingControl>()) holds.Set(c, false);
+    }
+
+    private static float Signed(float degrees)
+    {
+        degrees %= 360f;
+        if (degrees > 180f) degrees -= 360f;
+        else if (degrees <= -180f) degrees += 360f;
+        return degrees;
+    }
+}
