@@ -97,6 +97,7 @@ static RideResult Ride(int level, int checkpoint, bool trace, bool flights, int 
     if (failure is not null) return new RideResult(failure);
     float furthest = 0, topSpeed = 0;
     bool wasInAir = false;
+    long flipBursts = 0;
     (float X, float Speed, int Frame, float Top) takeoff = default;
     for (int frame = 0; frame < 60 * 240; frame++)
     {
@@ -113,7 +114,7 @@ static RideResult Ride(int level, int checkpoint, bool trace, bool flights, int 
                 if (bike!.inAir && !wasInAir) takeoff = (body.Position.X, body.Velocity.X, frame, body.Position.Y);
                 if (bike.inAir) takeoff.Top = MathF.Max(takeoff.Top, body.Position.Y);
                 if (!bike.inAir && wasInAir && frame - takeoff.Frame > 9)
-                    Console.WriteLine($"  flight off x {takeoff.X,6:0.0} at {takeoff.Speed,4:0.0} m/s, {(frame - takeoff.Frame) / 60f:0.00} s (foreseen {runtime.FindFirst<Autopilot>()?.TakeoffFlight:0.00}) up to y {takeoff.Top:0.0}, lands x {body.Position.X,6:0.0} turned {Signed(body.EulerAngles.Z),4:0}° on ground {course.GroundHeightAt(body.Position.X):0.0}");
+                    Console.WriteLine($"  flight off x {takeoff.X,6:0.0} at {takeoff.Speed,4:0.0} m/s, {(frame - takeoff.Frame) / 60f:0.00} s (foreseen {runtime.FindFirst<Autopilot>()?.TakeoffFlight:0.00}) up to y {takeoff.Top:0.0}, lands x {body.Position.X,6:0.0} turned {Signed(body.EulerAngles.Z),4:0}° on a {SlopeAt(course, body.Position.X),3:0}° slope, ground {course.GroundHeightAt(body.Position.X):0.0}");
                 wasInAir = bike.inAir;
             }
             if (trace && frame % 6 == 0)
@@ -123,8 +124,9 @@ static RideResult Ride(int level, int checkpoint, bool trace, bool flights, int 
                 Console.WriteLine($"  t {frame / 60f,6:0.00} x {p.X,7:0.00} y {p.Y,6:0.00} v {body.Velocity.X,6:0.0},{body.Velocity.Y,5:0.0} z {body.EulerAngles.Z,6:0} w {body.AngularVelocity.Z,5:0.0} {(bike!.inAir ? "air" : "gnd")} lean {lean,2} {(bike.Accelerating ? "A" : " ")}{(bike.Braking ? "B" : " ")}{(bike.Jumping ? "J" : " ")}");
             }
         }
+        if (bike?.Front_Flip is { } back && bike.Back_Flip is { } front) flipBursts = back.TotalEmitted + front.TotalEmitted;
         if (runtime.FindByName("WinPanel") is not null)
-            return new RideResult($"won  {runtime.FindFirst<RunClock>()?.Seconds,6:0.0} s", Won: true, Seconds: runtime.FindFirst<RunClock>()?.Seconds);
+            return new RideResult($"won  {runtime.FindFirst<RunClock>()?.Seconds,6:0.0} s{(flipBursts > 0 ? ", flipped" : "")}", Won: true, Seconds: runtime.FindFirst<RunClock>()?.Seconds);
         if (CrashTrigger.Iscrashed)
         {
             var where = body is null ? "" : $"at x {body.Position.X:0.0} y {body.Position.Y:0.0}, {body.Velocity.X:0.0} m/s, turned {body.EulerAngles.Z:0}°";
@@ -146,6 +148,9 @@ static string WritePar(string path, float seconds)
     File.WriteAllText(path, text);
     return $" -> par {par}";
 }
+
+static float SlopeAt(CourseDefinition course, float x) =>
+    MathF.Atan2((course.GroundHeightAt(x + 0.7f) ?? 0f) - (course.GroundHeightAt(x - 0.7f) ?? 0f), 1.4f) * 180f / MathF.PI;
 
 static float Signed(float degrees) => degrees > 180f ? degrees - 360f : degrees;
 

@@ -19,6 +19,16 @@ public sealed class Autopilot : Component
     /// <summary>The shortest flights that leave time to turn a whole back or front flip (the forward lean is the weaker one).</summary>
     public const float BackFlipSeconds = 1.5f;
     public const float FrontFlipSeconds = 1.9f;
+    /// <summary>The least speed up a flip's lip that gives such a flight off the courses' flip ramps.</summary>
+    public const float FlipSpeed = 13.5f;
+
+    /// <summary>How fast a held lean turns the bike in the air, in degrees per second squared, a little under what it does.</summary>
+    private const float BackLeanTurn = 450f;
+    private const float FrontLeanTurn = 220f;
+    /// <summary>The fastest the frame turns in the air (its spin cap, shared with the wheels), degrees per second.</summary>
+    private const float MaxAirTurn = 250f;
+    /// <summary>How far from the wanted angle a landing may be before the autopilot leans to mend it.</summary>
+    private const float AngleSlack = 4f;
 
     private static readonly ConditionalWeakTable<Runtime, StrongBox<bool>> EngagedPerWorld = new();
 
@@ -121,7 +131,7 @@ public sealed class Autopilot : Component
         }
         _wasInAir = inAir;
 
-        TakeHints(p.X, now);
+        TakeHints(p.X, v.X, now);
 
         if (inAir) FlyTo(ahead, new Vector2(p.X, p.Y), new Vector2(v.X, v.Y), spin);
         else Ride(ahead, p.X, v.X, angle, spin, now);
@@ -129,7 +139,7 @@ public sealed class Autopilot : Component
         if (now < _jumpUntil) _held[(int)RidingControl.Jump] = true;
     }
 
-    private void TakeHints(float x, double now)
+    private void TakeHints(float x, float speed, double now)
     {
         var hints = _ahead!.Hints;
         if (!_started)
@@ -152,8 +162,9 @@ public sealed class Autopilot : Component
                 case "coast": _coastUntil = now + (h.Seconds > 0 ? h.Seconds : 0.5f); break;
                 case "full": _speedLimit = null; _coastUntil = -1; break;
                 case "speed": _speedLimit = h.Speed; break;
-                case "back": _flipsWanted = 1; break;
-                case "front": _flipsWanted = -1; break;
+                // Too slow up the lip and the flight is too short to turn round in: just jump it.
+                case "back": _flipsWanted = speed >= FlipSpeed ? 1 : 0; break;
+                case "front": _flipsWanted = speed >= FlipSpeed ? -1 : 0; break;
             }
         }
     }
@@ -166,6 +177,12 @@ public sealed class Autopilot : Component
         if (braking) _held[(int)RidingControl.Brake] = true;
         else if (!coasting) _held[(int)RidingControl.Accelerate] = true;
 
+        // Up the lip of a flip: start the turn while the wheels still push, so the whole flight goes into it.
+        if (_flipsWanted != 0)
+        {
+            _held[(int)(_flipsWanted > 0 ? RidingControl.Back : RidingControl.Front)] = true;
+            return;
+        }
         float slope = ahead.SlopeDegrees(x, BikeTemplate.HalfWheelbase);
         float error = angle - slope + spin * 0.12f;
         if (error > 6f) _held[(int)RidingControl.Front] = true;
@@ -181,9 +198,33 @@ public sealed class Autopilot : Component
         float seconds = landing?.Seconds ?? 1f;
         float target = (landing is { } l ? ahead.SlopeDegrees(l.X, BikeTemplate.HalfWheelbase) : 0f) + _flipOffset;
         float error = target - _turned;
-        float wanted = Math.Clamp(error / MathF.Max(seconds * 0.7f, 0.2f), -400f, 400f);
-        if (spin < wanted - 25f) _held[(int)RidingControl.Back] = true;
-        else if (spin > wanted + 25f) _held[(int)RidingControl.Front] = true;
+        Lean = ChooseLean(error, spin, seconds);
+        if (Lean > 0) _held[(int)RidingControl.Back] = true;
+        else if (Lean < 0) _held[(int)RidingControl.Front] = true;
+    }
+
+    /// <summary>
+    /// The lean for the rest of the flight: turned as it spins now, would the bike still reach the wanted angle by the
+    /// landing, and could it still stop short of it? Lean on while coasting would fall short, lean against the turn
+    /// once even braking all the way would overshoot, else let it turn. The forward lean is the weaker, so turns
+    /// forward are slowed, and turns backward sped up, with less.
+    /// </summary>
+    public static int ChooseLean(float error, float spin, float seconds)
+    {
+        // Worked out for a turn wanted in the back (positive) direction; a forward one is the mirror image.
+        int sense = error >= 0 ? 1 : -1;
+        float e = error * sense, w = spin * sense;
+        float speedUp = sense > 0 ? BackLeanTurn : FrontLeanTurn;
+        float slowDown = sense > 0 ? FrontLeanTurn : BackLeanTurn;
+        float t = MathF.Max(seconds, 0f);
+        float coasting = w * t;
+        float braking = w <= 0 ? w * t - 0.5f * slowDown * t * t
+            : w <= slowDown * t ? w * w / (2f * slowDown) : w * t - 0.5f * slowDown * t * t;
+        int lean = 0;
+        if (braking > e + AngleSlack) lean = -1;
+        // Spinning up just before the wheels touch only lands the bike turning; near the ground it only brakes.
+        else if (coasting < e - AngleSlack && w < MaxAirTurn && t > 0.15f) lean = 1;
+        return lean * sense;
     }
 
     private void Apply()

@@ -48,6 +48,19 @@ public class CourseFileTests
     [InlineData("""{ "name": "x", "track": [ { "piece": "flat", "length": 40, "colour": 1 } ], "objects": [] }""", "track[0] (flat)", "\"colour\" is not a field of this piece")]
     [InlineData("""{ "name": "x", "track": [ { "piece": "flat", "length": "long" } ], "objects": [] }""", "track[0] (flat)", "\"length\" must be a number")]
     [InlineData("""{ "name": "x", "track": [ { "piece": "flat", "length": 40 }, { "piece": "ramp", "length": 2, "rise": 9 } ], "objects": [] }""", "track[1] (ramp)", "too steep")]
+    [InlineData("""{ "name": "x", "track": [ { "piece": "flat", "length": 40 }, { "piece": "curve", "length": 4, "rise": 3.5 } ], "objects": [] }""", "track[1] (curve)", "too steep")]
+    [InlineData("""{ "name": "x", "track": [ { "piece": "flat", "length": 40 }, { "piece": "curve", "length": 10 } ], "objects": [] }""", "track[1] (curve)", "\"rise\" is missing")]
+    [InlineData("""{ "name": "x", "track": [ { "piece": "flat", "length": 40 }, { "piece": "stairs", "steps": 50, "stepLength": 1, "stepRise": 0.2 } ], "objects": [] }""", "track[1] (stairs)", "\"steps\" must be between 1 and 40, not 50")]
+    [InlineData("""{ "name": "x", "track": [ { "piece": "flat", "length": 40 } ], "objects": [ { "type": "finish", "x": 30 } ], "hints": [ { "x": 5, "action": "speed" } ] }""", "hints[0]", "\"speed\" is missing")]
+    [InlineData("""{ "name": "x", "track": [ { "piece": "flat", "length": 40 } ], "objects": [ { "type": "finish", "x": 30 } ], "hints": [ { "x": 5, "action": "speed", "speed": 40 } ] }""", "hints[0]", "\"speed\" must be between 1 and 20, not 40")]
+    [InlineData("""{ "name": "x", "track": [ { "piece": "flat", "length": 40 } ], "objects": [ { "type": "finish", "x": 30 } ], "hints": [ { "x": 5, "action": "jump", "speed": 9 } ] }""", "hints[0]", "\"speed\" is not a field of this piece")]
+    [InlineData("""{ "name": "x", "track": [ { "piece": "flat", "length": 40 } ], "objects": [ { "type": "finish", "x": 30 } ], "hints": [ { "x": 5, "action": "wheelie" } ] }""", "hints[0]", "\"action\" must be one of")]
+    [InlineData("""{ "name": "x", "track": [ { "piece": "flat", "length": 40 } ], "objects": [ { "type": "finish", "x": 30 } ], "hints": [ { "x": 5, "action": "brake", "seconds": 20 } ] }""", "hints[0]", "\"seconds\" must be between 0 and 10")]
+    [InlineData("""{ "name": "x", "theme": "moon", "track": [ { "piece": "flat", "length": 40 } ], "objects": [ { "type": "finish", "x": 30 } ] }""", "", "\"theme\" must be one of")]
+    [InlineData("""{ "name": "x", "par": -3, "track": [ { "piece": "flat", "length": 40 } ], "objects": [ { "type": "finish", "x": 30 } ] }""", "", "\"par\" must be between 0 and 3600")]
+    [InlineData("""{ "name": "x", "track": [ { "piece": "flat", "length": 40 } ], "objects": [ { "type": "prop", "kind": "ufo", "x": 10 }, { "type": "finish", "x": 30 } ] }""", "objects[0] (prop)", "\"kind\" must be one of")]
+    [InlineData("""{ "name": "x", "track": [ { "piece": "flat", "length": 40 } ], "objects": [ { "type": "ramp", "x": 10 }, { "type": "finish", "x": 30 } ] }""", "objects[0]", "\"type\" must be one of")]
+    [InlineData("""{ "name": "x", "track": [ { "piece": "flat", "length": 40 } ], "objects": [ { "type": "finish" } ] }""", "objects[0] (finish)", "\"x\" is missing")]
     public void ABadFileIsRefusedNamingThePieceAndTheField(string json, string where, string problem)
     {
         var error = Assert.Throws<CourseFileException>(() => CourseFile.Parse(json, "level-07.json", 6));
@@ -74,6 +87,34 @@ public class CourseFileTests
         var error = Assert.Throws<CourseFileException>(() => CourseFile.Parse(Course(objects), "level-02.json", 1));
         Assert.Equal(where, error.Where);
         Assert.Contains(problem, error.Problem);
+    }
+
+    [Fact]
+    public void NumbersOnTheirBoundsAreTakenAsWritten()
+    {
+        // 0.2 read from the file is a little below the float 0.2f; it still counts as the least height a block may have.
+        var course = CourseFile.Parse(Course("""{ "type": "block", "x": 30, "width": 0.3, "height": 0.2 }, { "type": "finish", "x": 60 }"""), "level-04.json", 3);
+        Assert.Equal(0.2f, course.Objects.Single(o => o.Kind == CourseObjectKind.Block).Height);
+    }
+
+    [Fact]
+    public void ACurveRunsLevelIntoLevelAndAHintCanAskForASpeed()
+    {
+        const string curve = """
+            "track": [
+              { "piece": "flat", "length": 20 },
+              { "piece": "curve", "length": 10, "rise": 2 },
+              { "piece": "flat", "length": 30 }
+            ]
+            """;
+        var course = CourseFile.Parse(Course("""{ "type": "finish", "x": 50 }""", curve, """ "hints": [ { "x": 10, "action": "speed", "speed": 12 } ], """), "level-05.json", 4);
+
+        Assert.Equal(CourseRules.GroundY + 1f, course.GroundHeightAt(25)!.Value, 3);
+        Assert.Equal(CourseRules.GroundY + 2f, course.GroundHeightAt(30)!.Value, 3);
+        // Level where it meets the flats: the height barely changes over the first and last few centimetres.
+        Assert.True(course.GroundHeightAt(20.1f)!.Value - CourseRules.GroundY < 0.01f);
+        Assert.True(CourseRules.GroundY + 2f - course.GroundHeightAt(29.9f)!.Value < 0.01f);
+        Assert.Equal(new CourseHint(10, "speed", 0, 12), course.Hints.Single());
     }
 
     [Fact]
