@@ -26,11 +26,16 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private readonly ShapeLibrary _shapes = new();
     private readonly StaticBatch _static = new();
+    private readonly DynamicBatch _movingCasters = new();
+    private readonly DynamicBatch _moving = new();
+    private readonly SkyQuad _sky = new();
+    private Vector3 _shadowCentre;
     private readonly List<MeshVisual> _visuals = new();
     private readonly List<MeshVisual> _statics = new();
-    private readonly List<MeshVisual> _dynamics = new();
     private readonly List<MeshVisual> _translucent = new();
     private readonly List<MeshVisual> _casters = new();
+    private readonly List<MeshVisual> _dynamicCasters = new();
+    private readonly List<MeshVisual> _dynamicOthers = new();
     private readonly List<ParticleEffect> _effects = new();
     private readonly Material _lit;
     private readonly Material _cornerLit;
@@ -85,6 +90,8 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         SortVisuals(runtime);
         _static.Update(_statics, _shapes);
+        _movingCasters.Update(_dynamicCasters, _shapes);
+        _moving.Update(_dynamicOthers, _shapes);
 
         var sun = RaylibSpace.Point(Vector3.Normalize(light.SunDirection));
         var (eye, target, up) = RaylibSpace.Camera(camera.Eye.Position, camera.Eye.Rotation);
@@ -98,19 +105,25 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         // Opaque things first, then the sky only where none of them stands, then what is seen through.
         SetColor(_lit, Rgba.White);
-        foreach (var chunk in _static.ShadowReceivers)
+        SetColor(_cornerLit, Rgba.White);
+        foreach (var (chunk, from, to) in _static.ShadowReceivers)
         {
-            Raylib.DrawMesh(chunk, _lit, Matrix4x4.Identity);
+            // Only the stretches the shadow map reaches need the shadow test.
+            bool shaded = shadowsOn && to > _shadowCentre.X - ShadowExtent && from < _shadowCentre.X + ShadowExtent;
+            Raylib.DrawMesh(chunk, shaded || !_hasLitShader ? _lit : _cornerLit, Matrix4x4.Identity);
             DrawCalls++;
         }
-        SetColor(_cornerLit, Rgba.White);
         foreach (var chunk in _static.Others)
         {
             Raylib.DrawMesh(chunk, _hasLitShader ? _cornerLit : _lit, Matrix4x4.Identity);
             DrawCalls++;
         }
-        DrawEach(_dynamics);
-        DrawSky(eye, target, up, fov, (float)width / Math.Max(1, height), camera.Far, top, horizon);
+        SetColor(_lit, Rgba.White);
+        _movingCasters.Draw(_lit);
+        _moving.Draw(_lit);
+        DrawCalls += _movingCasters.DrawCount + _moving.DrawCount;
+        _sky.Draw(eye, target, up, fov, (float)width / Math.Max(1, height), camera.Far * 0.9f, top, horizon);
+        DrawCalls++;
         _translucent.Sort((a, b) => Distance(b, eye).CompareTo(Distance(a, eye)));
         DrawEach(_translucent);
         DrawParticles(runtime, view);
@@ -134,77 +147,51 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private static float Distance(MeshVisual visual, Vector3 eye) => Vector3.DistanceSquared(RaylibSpace.Point(visual.Transform.Position), eye);
 
-    /// <summary>
-    /// The sky as one far quad across the view, from the camera's colour at the top to the haze at the horizon.
-    /// Drawn after the opaque world with the depth test on, so it only fills what nothing else covers: under
-    /// software rendering a full-screen gradient first and the world over it paid for most pixels twice.
-    /// </summary>
-    private void DrawSky(Vector3 eye, Vector3 target, Vector3 up, float fov, float aspect, float far, Rgba top, Rgba horizon)
-    {
-        var forward = Vector3.Normalize(target - eye);
-        var right = Vector3.Normalize(Vector3.Cross(forward, up));
-        var upward = Vector3.Cross(right, forward);
-        float distance = far * 0.9f;
-        float halfHeight = distance * MathF.Tan(fov * MathF.PI / 360f) * 1.05f;
-        float halfWidth = halfHeight * aspect * 1.05f;
-        var centre = eye + forward * distance;
-        var topLeft = centre + upward * halfHeight - right * halfWidth;
-        var topRight = centre + upward * halfHeight + right * halfWidth;
-        var bottomLeft = centre - upward * halfHeight - right * halfWidth;
-        var bottomRight = centre - upward * halfHeight + right * halfWidth;
-
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.Begin(DrawMode.Triangles);
-        Corner(topLeft, top); Corner(bottomLeft, horizon); Corner(bottomRight, horizon);
-        Corner(topLeft, top); Corner(bottomRight, horizon); Corner(topRight, top);
-        Rlgl.End();
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
-        DrawCalls++;
-
-        static void Corner(Vector3 p, Rgba c)
-        {
-            Rlgl.Color4ub(c.R, c.G, c.B, 255);
-            Rlgl.Vertex3f(p.X, p.Y, p.Z);
-        }
-    }
-
     private void SortVisuals(Runtime runtime)
     {
         _visuals.Clear();
         _statics.Clear();
-        _dynamics.Clear();
         _translucent.Clear();
+        _dynamicCasters.Clear();
+        _dynamicOthers.Clear();
         runtime.FindAll(_visuals);
         foreach (var v in _visuals)
         {
             if (!v.IsRunning) continue;
             if (v.IsStatic) _statics.Add(v);
-            else (v.Color.A < 255 ? _translucent : _dynamics).Add(v);
+            else if (v.Color.A < 255) _translucent.Add(v);
+            else (v.CastsShadow ? _dynamicCasters : _dynamicOthers).Add(v);
         }
     }
 
-    /// <summary>The shadow map covers the casters near the middle of the view (the bike, a crate it passes), not every caster on the course.</summary>
+    /// <summary>
+    /// The shadow map covers the casters near the middle of the view (the bike, a crate it passes), not every caster
+    /// on the course; the moving casters go in as their one merged mesh, whatever falls outside the map is clipped.
+    /// </summary>
     private bool RenderShadows(Vector3 sun, Vector3 eye, Vector3 target)
     {
-        var focus = eye + Vector3.Normalize(target - eye) * Vector3.Distance(eye, target);
+        var focus = target;
         _casters.Clear();
         var center = Vector3.Zero;
-        foreach (var list in new[] { _dynamics, _statics })
+        int near = 0;
+        foreach (var list in new[] { _dynamicCasters, _statics })
             foreach (var v in list)
             {
                 if (!v.CastsShadow) continue;
                 var at = RaylibSpace.Point(v.Transform.Position);
                 if (MathF.Abs(at.X - focus.X) > ShadowReach) continue;
-                _casters.Add(v);
+                if (v.IsStatic) _casters.Add(v);
                 center += at;
+                near++;
             }
-        if (_casters.Count == 0) return false;
-        center /= _casters.Count;
+        if (near == 0) return false;
+        center /= near;
+        _shadowCentre = center;
         _shadows!.Render(center, sun, ShadowExtent, () =>
         {
             SetColor(_plain, Rgba.White);
+            _movingCasters.Draw(_plain);
+            DrawCalls += _movingCasters.DrawCount;
             foreach (var v in _casters)
             {
                 if (_shapes.Resolve(v) is not { } shape) continue;
@@ -280,6 +267,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         _static.Dispose();
+        _movingCasters.Dispose();
+        _moving.Dispose();
+        _sky.Dispose();
         _shapes.Dispose();
         _shadows?.Dispose();
         Raylib.UnloadTexture(_particle);

@@ -15,14 +15,17 @@ public sealed class StaticBatch : IDisposable
 {
     /// <summary>How far either side of the track's middle (along z) an upward face still counts as track.</summary>
     public const float TrackHalfWidth = 3.5f;
+    /// <summary>The track's faces are kept in stretches this long, so only the stretch a shadow can reach pays for the shadow test.</summary>
+    public const float StretchLength = 24f;
 
-    private readonly List<Mesh> _receivers = new();
+    private readonly Dictionary<int, Target> _stretches = new();
+    private readonly List<(Mesh Mesh, float From, float To)> _receivers = new();
     private readonly List<Mesh> _rest = new();
     private int _signature;
     private bool _built;
 
-    /// <summary>Faces that take shadows: drawn with the full lit shader.</summary>
-    public IReadOnlyList<Mesh> ShadowReceivers => _receivers;
+    /// <summary>Faces along the track that take shadows, by stretch along x (OpenGL space): those near a shadow get the full lit shader.</summary>
+    public IReadOnlyList<(Mesh Mesh, float From, float To)> ShadowReceivers => _receivers;
     /// <summary>Everything else: drawn lit by corner.</summary>
     public IReadOnlyList<Mesh> Others => _rest;
     public int Rebuilds { get; private set; }
@@ -36,15 +39,20 @@ public sealed class StaticBatch : IDisposable
         Rebuilds++;
         Release();
 
-        var receivers = new Target(_receivers);
-        var rest = new Target(_rest);
+        _stretches.Clear();
+        var rest = new Target();
         foreach (var visual in statics)
         {
             if (shapes.Resolve(visual) is not { } shape) continue;
-            Bake(shape.Cpu, shape.ToWorld, Colors.Of(SceneRenderer.DrawnColor(visual)), receivers, rest);
+            Bake(shape.Cpu, shape.ToWorld, Colors.Of(SceneRenderer.DrawnColor(visual)), StretchAt, rest);
         }
-        receivers.Flush();
-        rest.Flush();
+        foreach (var (index, stretch) in _stretches.OrderBy(p => p.Key))
+        {
+            var meshes = new List<Mesh>();
+            stretch.Flush(meshes);
+            foreach (var m in meshes) _receivers.Add((m, index * StretchLength, (index + 1) * StretchLength));
+        }
+        rest.Flush(_rest);
     }
 
     /// <summary>True for a face (in OpenGL space, z toward the viewer) that the bike's shadow can fall on.</summary>
@@ -57,7 +65,14 @@ public sealed class StaticBatch : IDisposable
         return n.Y > 0.3f && MathF.Abs(z) < TrackHalfWidth;
     }
 
-    private static void Bake(MeshData piece, Matrix4x4 toWorld, Color color, Target receivers, Target rest)
+    private Target StretchAt(float x)
+    {
+        int index = (int)MathF.Floor(x / StretchLength);
+        if (!_stretches.TryGetValue(index, out var stretch)) _stretches[index] = stretch = new Target();
+        return stretch;
+    }
+
+    private static void Bake(MeshData piece, Matrix4x4 toWorld, Color color, Func<float, Target> receivers, Target rest)
     {
         Matrix4x4.Invert(toWorld, out var inverse);
         var normalMatrix = Matrix4x4.Transpose(inverse);
@@ -70,27 +85,31 @@ public sealed class StaticBatch : IDisposable
             var n = Vector3.TransformNormal(piece.Normals[i], normalMatrix);
             normals[i] = n.LengthSquared() > 0 ? Vector3.Normalize(n) : Vector3.UnitY;
         }
-        receivers.BeginPiece(count);
-        rest.BeginPiece(count);
+        var touched = new HashSet<Target>();
         var indices = piece.Indices;
         for (int t = 0; t + 2 < indices.Count; t += 3)
         {
             int a = indices[t], b = indices[t + 1], c = indices[t + 2];
-            var into = CatchesShadow(positions[a], positions[b], positions[c]) ? receivers : rest;
+            var into = CatchesShadow(positions[a], positions[b], positions[c])
+                ? receivers((positions[a].X + positions[b].X + positions[c].X) / 3f)
+                : rest;
+            // Each set takes a piece's corners afresh, the first time one of its triangles lands there.
+            if (touched.Add(into)) into.BeginPiece(count);
             into.Triangle(a, b, c, positions, normals, color);
         }
     }
 
     /// <summary>One set of chunks being filled; a piece's vertices are copied in once, as its triangles need them.</summary>
-    private sealed class Target(List<Mesh> chunks)
+    private sealed class Target
     {
+        private readonly List<Mesh> _done = new();
         private MeshData _data = new();
         private readonly List<Color> _colors = new();
         private int[] _map = Array.Empty<int>();
 
         public void BeginPiece(int vertices)
         {
-            if (_data.VertexCount + vertices > GpuMesh.MaxVertices) Flush();
+            if (_data.VertexCount + vertices > GpuMesh.MaxVertices) Seal();
             if (_map.Length < vertices) _map = new int[vertices];
             Array.Fill(_map, -1, 0, vertices);
         }
@@ -109,11 +128,20 @@ public sealed class StaticBatch : IDisposable
             return _map[i] = _data.AddVertex(positions[i], normals[i]);
         }
 
-        public void Flush()
+        /// <summary>Uploads what has been gathered as one mesh and starts the next.</summary>
+        private void Seal()
         {
-            if (_data.VertexCount > 0) chunks.Add(GpuMesh.Upload(_data, _colors));
+            if (_data.VertexCount > 0) _done.Add(GpuMesh.Upload(_data, _colors));
             _data = new MeshData();
             _colors.Clear();
+        }
+
+        /// <summary>Uploads the rest and hands every mesh to <paramref name="into"/>.</summary>
+        public void Flush(List<Mesh> into)
+        {
+            Seal();
+            into.AddRange(_done);
+            _done.Clear();
         }
     }
 
@@ -138,7 +166,7 @@ public sealed class StaticBatch : IDisposable
 
     private void Release()
     {
-        foreach (var c in _receivers) Raylib.UnloadMesh(c);
+        foreach (var c in _receivers) Raylib.UnloadMesh(c.Mesh);
         foreach (var c in _rest) Raylib.UnloadMesh(c);
         _receivers.Clear();
         _rest.Clear();

@@ -19,12 +19,13 @@ public static class Scenery
     {
         var scenery = root.CreateChild("Backdrop");
         float from = -60f, to = course.EndX + 90f;
+        // Nearest first, so what stands in front is drawn before what it hides (the software renderer then skips the hidden).
+        Near(scenery, course, theme, random);
+        for (float x = from + 20f; x < to; x += 22f + (float)random.NextDouble() * 16f)
+            Far(scenery, theme, x, random);
         // The harbour's water runs from in front of the piers to the horizon and shows through every gap.
         if (theme.Scenery == "harbour") Plain(scenery, "Water", from, to, WaterY, new[] { -40f, -24f, -14f, -8f, -3f, 2.5f, 6f, 10f, 16f, 24f, 36f, 52f, 76f, 110f, 150f }, theme.Land);
         else Plain(scenery, "Land", from, to, LandY, new[] { 2.5f, 6f, 10f, 16f, 24f, 36f, 52f, 76f, 110f, 150f }, theme.Land);
-        for (float x = from + 20f; x < to; x += 22f + (float)random.NextDouble() * 16f)
-            Far(scenery, theme, x, random);
-        Near(scenery, course, theme, random);
     }
 
     /// <summary>One big shape 35–60 m behind the track.</summary>
