@@ -8,7 +8,8 @@ public static class GpuMesh
 {
     public const int MaxVertices = 65535;
 
-    public static unsafe Mesh Upload(MeshData data, IReadOnlyList<Color>? colors = null)
+    /// <param name="dynamic">The corners will be rewritten every frame (<see cref="DynamicBatch"/>).</param>
+    public static unsafe Mesh Upload(MeshData data, IReadOnlyList<Color>? colors = null, bool dynamic = false)
     {
         if (data.VertexCount > MaxVertices) throw new ArgumentException($"A mesh can hold {MaxVertices} vertices, not {data.VertexCount}.", nameof(data));
         var mesh = new Mesh(data.VertexCount, data.TriangleCount);
@@ -30,7 +31,7 @@ public static class GpuMesh
             var c = mesh.ColorsAs<Color>();
             for (int i = 0; i < data.VertexCount; i++) c[i] = colors[i];
         }
-        Raylib.UploadMesh(ref mesh, false);
+        Raylib.UploadMesh(ref mesh, dynamic);
         return mesh;
     }
 }

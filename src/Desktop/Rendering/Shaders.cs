@@ -64,11 +64,69 @@ public static class Shaders
         void main()
         {
             vec4 base = colDiffuse * fragColor;
+            // An alpha of 254 marks a glowing colour (a lamp): drawn as it is, through the haze only.
+            if (base.a > 0.994 && base.a < 0.998)
+            {
+                finalColor = vec4(mix(base.rgb, fogColor, fragFog * 0.5), 1.0);
+                return;
+            }
             vec3 n = normalize(fragNormal);
             float direct = max(dot(n, -sunDirection), 0.0) * lightReaching(n);
             vec3 color = base.rgb * (ambientColor + sunColor * direct);
             color = mix(color, fogColor, fragFog);
             finalColor = vec4(color, base.a);
+        }
+        """;
+
+    /// <summary>
+    /// The same sun, ambient light and fog worked out at each corner, for faces no shadow falls on: under one
+    /// directional light a flat face comes out the same, and the software renderer only blends colours across it.
+    /// </summary>
+    public const string CornerLitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec4 colDiffuse;
+        uniform vec3 sunDirection;
+        uniform vec3 sunColor;
+        uniform vec3 ambientColor;
+        uniform vec3 fogColor;
+        uniform vec3 viewPosition;
+        uniform float fogDensity;
+        out vec4 fragColor;
+        void main()
+        {
+            vec4 world = matModel * vec4(vertexPosition, 1.0);
+            float d = length(viewPosition - world.xyz) * fogDensity;
+            float fog = clamp(1.0 - exp(-d * d), 0.0, 1.0);
+            vec4 base = colDiffuse * vertexColor;
+            vec3 color;
+            if (base.a > 0.994 && base.a < 0.998)
+            {
+                color = mix(base.rgb, fogColor, fog * 0.5);
+                base.a = 1.0;
+            }
+            else
+            {
+                vec3 n = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
+                color = mix(base.rgb * (ambientColor + sunColor * max(dot(n, -sunDirection), 0.0)), fogColor, fog);
+            }
+            fragColor = vec4(color, base.a);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string CornerLitFragment = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = fragColor;
         }
         """;
 }

@@ -7,14 +7,27 @@ namespace Stuntline.Desktop.Rendering;
 /// <summary>
 /// Merges every static visual into a few big coloured meshes, so a course of hundreds of pieces costs a
 /// handful of draw calls. Rebuilt whenever the set of static visuals or any of their poses changes.
+/// The triangles are sorted into two sets: the upward faces along the track, which catch the bike's shadow
+/// and are lit point by point, and everything else (walls, hills, props behind), which no shadow reaches and
+/// which is lit corner by corner: the same picture for flat faces under one sun, for a fraction of the cost.
 /// </summary>
 public sealed class StaticBatch : IDisposable
 {
-    private readonly List<Mesh> _chunks = new();
+    /// <summary>How far either side of the track's middle (along z) an upward face still counts as track.</summary>
+    public const float TrackHalfWidth = 3.5f;
+    /// <summary>The track's faces are kept in stretches this long, so only the stretch a shadow can reach pays for the shadow test.</summary>
+    public const float StretchLength = 24f;
+
+    private readonly Dictionary<int, Target> _stretches = new();
+    private readonly List<(Mesh Mesh, float From, float To)> _receivers = new();
+    private readonly List<Mesh> _rest = new();
     private int _signature;
     private bool _built;
 
-    public IReadOnlyList<Mesh> Chunks => _chunks;
+    /// <summary>Faces along the track that take shadows, by stretch along x (OpenGL space): those near a shadow get the full lit shader.</summary>
+    public IReadOnlyList<(Mesh Mesh, float From, float To)> ShadowReceivers => _receivers;
+    /// <summary>Everything else: drawn lit by corner.</summary>
+    public IReadOnlyList<Mesh> Others => _rest;
     public int Rebuilds { get; private set; }
 
     public void Update(IReadOnlyList<MeshVisual> statics, ShapeLibrary shapes)
@@ -26,36 +39,110 @@ public sealed class StaticBatch : IDisposable
         Rebuilds++;
         Release();
 
-        var data = new MeshData();
-        var colors = new List<Color>();
+        _stretches.Clear();
+        var rest = new Target();
         foreach (var visual in statics)
         {
             if (shapes.Resolve(visual) is not { } shape) continue;
-            if (data.VertexCount + shape.Cpu.VertexCount > GpuMesh.MaxVertices) Flush(ref data, colors);
-            Bake(shape.Cpu, shape.ToWorld, Colors.Of(visual.Color), data, colors);
+            Bake(shape.Cpu, shape.ToWorld, Colors.Of(SceneRenderer.DrawnColor(visual)), StretchAt, rest);
         }
-        Flush(ref data, colors);
+        foreach (var (index, stretch) in _stretches.OrderBy(p => p.Key))
+        {
+            var meshes = new List<Mesh>();
+            stretch.Flush(meshes);
+            foreach (var m in meshes) _receivers.Add((m, index * StretchLength, (index + 1) * StretchLength));
+        }
+        rest.Flush(_rest);
     }
 
-    private static void Bake(MeshData piece, Matrix4x4 toWorld, Color color, MeshData into, List<Color> colors)
+    /// <summary>True for a face (in OpenGL space, z toward the viewer) that the bike's shadow can fall on.</summary>
+    public static bool CatchesShadow(Vector3 a, Vector3 b, Vector3 c)
+    {
+        var n = Vector3.Cross(b - a, c - a);
+        if (n.LengthSquared() < 1e-12f) return false;
+        n = Vector3.Normalize(n);
+        float z = (a.Z + b.Z + c.Z) / 3f;
+        return n.Y > 0.3f && MathF.Abs(z) < TrackHalfWidth;
+    }
+
+    private Target StretchAt(float x)
+    {
+        int index = (int)MathF.Floor(x / StretchLength);
+        if (!_stretches.TryGetValue(index, out var stretch)) _stretches[index] = stretch = new Target();
+        return stretch;
+    }
+
+    private static void Bake(MeshData piece, Matrix4x4 toWorld, Color color, Func<float, Target> receivers, Target rest)
     {
         Matrix4x4.Invert(toWorld, out var inverse);
         var normalMatrix = Matrix4x4.Transpose(inverse);
-        int start = into.VertexCount;
-        for (int i = 0; i < piece.VertexCount; i++)
+        int count = piece.VertexCount;
+        var positions = new Vector3[count];
+        var normals = new Vector3[count];
+        for (int i = 0; i < count; i++)
         {
+            positions[i] = Vector3.Transform(piece.Positions[i], toWorld);
             var n = Vector3.TransformNormal(piece.Normals[i], normalMatrix);
-            into.AddVertex(Vector3.Transform(piece.Positions[i], toWorld), n.LengthSquared() > 0 ? Vector3.Normalize(n) : Vector3.UnitY);
-            colors.Add(color);
+            normals[i] = n.LengthSquared() > 0 ? Vector3.Normalize(n) : Vector3.UnitY;
         }
-        foreach (var index in piece.Indices) into.Indices.Add(start + index);
+        var touched = new HashSet<Target>();
+        var indices = piece.Indices;
+        for (int t = 0; t + 2 < indices.Count; t += 3)
+        {
+            int a = indices[t], b = indices[t + 1], c = indices[t + 2];
+            var into = CatchesShadow(positions[a], positions[b], positions[c])
+                ? receivers((positions[a].X + positions[b].X + positions[c].X) / 3f)
+                : rest;
+            // Each set takes a piece's corners afresh, the first time one of its triangles lands there.
+            if (touched.Add(into)) into.BeginPiece(count);
+            into.Triangle(a, b, c, positions, normals, color);
+        }
     }
 
-    private void Flush(ref MeshData data, List<Color> colors)
+    /// <summary>One set of chunks being filled; a piece's vertices are copied in once, as its triangles need them.</summary>
+    private sealed class Target
     {
-        if (data.VertexCount > 0) _chunks.Add(GpuMesh.Upload(data, colors));
-        data = new MeshData();
-        colors.Clear();
+        private readonly List<Mesh> _done = new();
+        private MeshData _data = new();
+        private readonly List<Color> _colors = new();
+        private int[] _map = Array.Empty<int>();
+
+        public void BeginPiece(int vertices)
+        {
+            if (_data.VertexCount + vertices > GpuMesh.MaxVertices) Seal();
+            if (_map.Length < vertices) _map = new int[vertices];
+            Array.Fill(_map, -1, 0, vertices);
+        }
+
+        public void Triangle(int a, int b, int c, Vector3[] positions, Vector3[] normals, Color color)
+        {
+            _data.Indices.Add(Vertex(a, positions, normals, color));
+            _data.Indices.Add(Vertex(b, positions, normals, color));
+            _data.Indices.Add(Vertex(c, positions, normals, color));
+        }
+
+        private int Vertex(int i, Vector3[] positions, Vector3[] normals, Color color)
+        {
+            if (_map[i] >= 0) return _map[i];
+            _colors.Add(color);
+            return _map[i] = _data.AddVertex(positions[i], normals[i]);
+        }
+
+        /// <summary>Uploads what has been gathered as one mesh and starts the next.</summary>
+        private void Seal()
+        {
+            if (_data.VertexCount > 0) _done.Add(GpuMesh.Upload(_data, _colors));
+            _data = new MeshData();
+            _colors.Clear();
+        }
+
+        /// <summary>Uploads the rest and hands every mesh to <paramref name="into"/>.</summary>
+        public void Flush(List<Mesh> into)
+        {
+            Seal();
+            into.AddRange(_done);
+            _done.Clear();
+        }
     }
 
     private static int Signature(IReadOnlyList<MeshVisual> statics)
@@ -68,6 +155,7 @@ public sealed class StaticBatch : IDisposable
             hash.Add(v.Transform.Version);
             hash.Add(v.Shape);
             hash.Add(v.Color);
+            hash.Add(v.Glows);
             hash.Add(v.Size);
             hash.Add(v.Offset);
             hash.Add(v.Rotation);
@@ -78,8 +166,10 @@ public sealed class StaticBatch : IDisposable
 
     private void Release()
     {
-        foreach (var c in _chunks) Raylib.UnloadMesh(c);
-        _chunks.Clear();
+        foreach (var c in _receivers) Raylib.UnloadMesh(c.Mesh);
+        foreach (var c in _rest) Raylib.UnloadMesh(c);
+        _receivers.Clear();
+        _rest.Clear();
     }
 
     public void Dispose() => Release();

@@ -42,6 +42,8 @@ public sealed class MeshVisual : Component
     public bool IsStatic;
     /// <summary>The visual throws a shadow onto the course (the bike and the rider).</summary>
     public bool CastsShadow;
+    /// <summary>The visual gives off its own light: drawn in its colour whatever the lighting (lamps, lit windows).</summary>
+    public bool Glows;
 
     /// <summary>The shape's own frame in world space: unit shape → world.</summary>
     public Matrix4x4 WorldMatrix =>

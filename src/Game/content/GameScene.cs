@@ -25,6 +25,7 @@ public static class GameScene
         // Before the riding controls, so what it holds in a step reaches the bike in that same step.
         if (course is not null) runtime.CreateObject("Autopilot").Add<Autopilot>(a => a.course = course);
         var (camera, follow) = BuildCamera(runtime, manager, course, theme);
+        BuildLight(runtime, theme);
         var hud = GameHud.Build(runtime, manager);
         var cameraButton = hud.FindChild("CameraSwitch")?.Get<UiButton>();
         if (cameraButton is not null) cameraButton.Clicked += _ => follow.ChangeCamera();
@@ -88,6 +89,10 @@ public static class GameScene
         manager.Main_Camera = camera;
         return (camera, follow);
     }
+
+    /// <summary>The group's sun, the light from everywhere and the haze at the horizon.</summary>
+    private static void BuildLight(Runtime runtime, CourseTheme theme) =>
+        runtime.CreateObject("SceneLight").Add<SceneLight>(l => { l.Sun = theme.Sun; l.Ambient = theme.Ambient; l.Horizon = theme.Horizon; });
 
     /// <summary>A flight from above the finish back along the course to behind the bike, ending the intro.</summary>
     private static TransformClip IntroFlight(CourseDefinition? course)

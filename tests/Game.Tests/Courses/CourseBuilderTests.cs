@@ -26,7 +26,7 @@ public class CourseBuilderTests
         Assert.Equal(FirstProp, (prop.Name, Rounded(prop.At)));
     }
 
-    private static readonly (string, Vector3) FirstProp = ("Prop_flag", new Vector3(6, -3, 11.42f));
+    private static readonly (string, Vector3) FirstProp = ("Prop_skull", new Vector3(6, -3.6f, 6.22f));
 
     private static Vector3 Rounded(Vector3 v) => new(MathF.Round(v.X, 2), MathF.Round(v.Y, 2), MathF.Round(v.Z, 2));
 

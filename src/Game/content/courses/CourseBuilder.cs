@@ -92,14 +92,15 @@ public static class CourseBuilder
         // is set a little off the checkpoint's own place.
         var volume = Volume(root, $"CheckPoint_{o.CheckpointId}", "CheckPoint", new Vector3(o.X, o.Y + 2f, 0), new Vector3(1f, 4f, 4.5f));
         foreach (float z in new[] { -2.4f, 2.4f })
-            Visual(volume, "Post", MeshShape.Cylinder, new Vector3(0, 0, z), new Vector3(0.16f, 4f, 0.16f), theme.Trim);
-        Visual(volume, "Banner", MeshShape.Box, new Vector3(0, 1.9f, 0), new Vector3(0.2f, 0.4f, 5f), theme.Trim);
+            Visual(volume, "Post", MeshShape.Cylinder, new Vector3(0, 0, z), new Vector3(0.16f, 4f, 0.16f), theme.Trim, isStatic: true);
+        Visual(volume, "Banner", MeshShape.Box, new Vector3(0, 1.9f, 0), new Vector3(0.2f, 0.4f, 5f), theme.Trim, isStatic: true);
         var before = volume.CreateChild("LightBefore");
         var after = volume.CreateChild("LightAfter");
         foreach (float z in new[] { -2.4f, 2.4f })
         {
-            Visual(before, "Lamp", MeshShape.Sphere, new Vector3(0, 2.2f, z), new Vector3(0.45f), new Rgba(230, 60, 50));
-            Visual(after, "Lamp", MeshShape.Sphere, new Vector3(0, 2.2f, z), new Vector3(0.45f), new Rgba(70, 230, 90));
+            // The lamps switch when passed, so they stay apart from the merged course (a change would rebuild it).
+            Visual(before, "Lamp", MeshShape.Sphere, new Vector3(0, 2.2f, z), new Vector3(0.45f), new Rgba(240, 64, 50), glows: true);
+            Visual(after, "Lamp", MeshShape.Sphere, new Vector3(0, 2.2f, z), new Vector3(0.45f), new Rgba(80, 240, 100), glows: true);
         }
         volume.Add<CheckPoint>(c => { c.checkpoint_id = o.CheckpointId; c.Light_on_off = new List<SceneObject> { before, after }; });
     }
@@ -108,11 +109,11 @@ public static class CourseBuilder
     {
         var volume = Volume(root, "Finish", "FinishTrigger", new Vector3(o.X, o.Y + 3f, 0), new Vector3(1f, 6f, 5f));
         foreach (float z in new[] { -2.6f, 2.6f })
-            Visual(volume, "Pillar", MeshShape.Box, new Vector3(0, 0, z), new Vector3(0.4f, 6f, 0.4f), new Rgba(40, 40, 48));
+            Visual(volume, "Pillar", MeshShape.Box, new Vector3(0, 0, z), new Vector3(0.4f, 6f, 0.4f), new Rgba(40, 40, 48), isStatic: true);
         for (int i = 0; i < 10; i++)
             for (int row = 0; row < 2; row++)
                 Visual(volume, "Check", MeshShape.Box, new Vector3(0, 2.55f + row * 0.5f, -2.25f + i * 0.5f), new Vector3(0.25f, 0.5f, 0.5f),
-                    (i + row) % 2 == 0 ? Rgba.White : new Rgba(20, 20, 24));
+                    (i + row) % 2 == 0 ? Rgba.White : new Rgba(20, 20, 24), isStatic: true);
     }
 
     private static void BuildBomb(SceneObject root, CourseObject o)
@@ -133,7 +134,7 @@ public static class CourseBuilder
         bomb.Add<Collider>(c => { c.Shape = CollisionShape.Sphere(0.5f); c.IsTrigger = true; });
         Visual(bomb, "Shell", MeshShape.Sphere, Vector3.Zero, new Vector3(0.9f), new Rgba(28, 28, 32), shadow: true);
         Visual(bomb, "Fuse", MeshShape.Cylinder, new Vector3(0, 0.5f, 0), new Vector3(0.1f, 0.3f, 0.1f), new Rgba(200, 170, 120));
-        Visual(bomb, "Spark", MeshShape.Sphere, new Vector3(0, 0.7f, 0), new Vector3(0.16f), new Rgba(255, 120, 40));
+        Visual(bomb, "Spark", MeshShape.Sphere, new Vector3(0, 0.7f, 0), new Vector3(0.16f), new Rgba(255, 150, 40), glows: true);
         bomb.Add<Bomb>(b => { b._tt = TriggerType.Bomb; b._ps = blast; });
     }
 
@@ -181,7 +182,7 @@ public static class CourseBuilder
         var volume = Volume(root, "Fan", "Fan", new Vector3(o.X, o.Y + o.Height / 2f, 0), new Vector3(o.Width, o.Height, 4f));
         var housing = volume.CreateChild("Housing");
         housing.Transform.LocalPosition = new Vector3(0, -o.Height / 2f + 0.15f, 3.2f);
-        Visual(housing, "Ring", MeshShape.Cylinder, Vector3.Zero, new Vector3(o.Width, 0.3f, o.Width), theme.Trim);
+        Visual(housing, "Ring", MeshShape.Cylinder, Vector3.Zero, new Vector3(o.Width, 0.3f, o.Width), theme.Trim, isStatic: true);
         var blades = housing.CreateChild("Blades");
         blades.Transform.LocalPosition = new Vector3(0, 0.2f, 0);
         for (int i = 0; i < 3; i++)
@@ -189,29 +190,10 @@ public static class CourseBuilder
         blades.Add<Spinner>(s => s.DegreesPerSecond = 540f);
     }
 
-    private static void BuildBackdrop(SceneObject root, CourseDefinition course, CourseTheme theme)
-    {
-        var backdrop = root.CreateChild("Backdrop");
+    private static void BuildBackdrop(SceneObject root, CourseDefinition course, CourseTheme theme) =>
         // Seeded from the name by a hash that is the same in every run (string hashes change from run to run),
         // so a course is laid out, and rides, the same every time.
-        var random = new Random(StableSeed(course.Name));
-        for (float x = -20; x < course.EndX + 60; x += 18 + (float)random.NextDouble() * 14)
-        {
-            float h = 8 + (float)random.NextDouble() * 16;
-            float w = 18 + (float)random.NextDouble() * 18;
-            float z = 38 + (float)random.NextDouble() * 20;
-            Visual(backdrop, "Hill", MeshShape.Sphere, new Vector3(x, CourseRules.GroundY - 6, z), new Vector3(w, h * 2, w * 0.7f), theme.Backdrop.Scale(0.85f + 0.3f * (float)random.NextDouble()), isStatic: true);
-        }
-        for (float x = 6; x < course.EndX; x += 9 + (float)random.NextDouble() * 9)
-        {
-            var ground = course.GroundHeightAt(x);
-            if (ground is null) continue;
-            string kind = theme.Props[random.Next(theme.Props.Length)];
-            // Only behind the track: in front it would stand between the camera and the rider.
-            float z = 4.5f + (float)random.NextDouble() * 8;
-            Props.Build(backdrop, kind, new Vector3(x, ground.Value, z), theme);
-        }
-    }
+        Scenery.Build(root, course, theme, new Random(StableSeed(course.Name)));
 
     private static int StableSeed(string text)
     {
@@ -221,12 +203,12 @@ public static class CourseBuilder
     }
 
     internal static SceneObject Visual(SceneObject parent, string name, MeshShape shape, Vector3 offset, Vector3 size, Rgba colour,
-        bool isStatic = false, bool shadow = false, Quaternion? rotation = null)
+        bool isStatic = false, bool shadow = false, Quaternion? rotation = null, bool glows = false)
     {
         var part = parent.CreateChild(name);
         part.Add<MeshVisual>(v =>
         {
-            v.Shape = shape; v.Offset = offset; v.Size = size; v.Color = colour; v.IsStatic = isStatic; v.CastsShadow = shadow;
+            v.Shape = shape; v.Offset = offset; v.Size = size; v.Color = colour; v.IsStatic = isStatic; v.CastsShadow = shadow; v.Glows = glows;
             if (rotation is { } r) v.Rotation = r;
         });
         return part;

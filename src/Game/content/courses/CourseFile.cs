@@ -9,7 +9,6 @@ public static class CourseFile
 {
     private static readonly string[] PieceKinds = { "flat", "ramp", "kicker", "curve", "gap", "stairs", "tabletop", "drop" };
     private static readonly string[] ObjectKinds = { "checkpoint", "finish", "bomb", "block", "gravity", "transparent", "fan", "prop" };
-    private static readonly string[] PropKinds = { "tree", "rock", "flag", "cone", "lamp", "crate", "cactus", "pine", "buoy", "tower" };
     private static readonly string[] HintActions = { "jump", "back", "front", "brake", "coast", "full", "speed" };
 
     public static CourseDefinition Load(string path, int levelIndex)
@@ -192,7 +191,7 @@ public static class CourseFile
             "block" => new CourseObject(CourseObjectKind.Block, x, y, f.Number("width", 0.3f, 20), f.Number("height", 0.2f, 10)),
             "transparent" => new CourseObject(CourseObjectKind.Transparent, x, y, f.Number("width", 0.3f, 30), f.Number("height", 0.5f, 20)),
             "fan" => new CourseObject(CourseObjectKind.Fan, x, y, f.Number("width", 0.5f, 20), f.Number("height", 0.5f, 20)),
-            "prop" => new CourseObject(CourseObjectKind.Prop, x, y, 1, 1, PropKind: f.Choice("kind", PropKinds), Depth: f.Number("z", -60, 60, 6)),
+            "prop" => new CourseObject(CourseObjectKind.Prop, x, y, 1, 1, PropKind: f.Choice("kind", Props.Kinds), Depth: f.Number("z", -60, 60, 6)),
             "gravity" => ReadGravity(f, x, y),
             _ => throw f.Fail("type", "is not known"),
         };

@@ -1,6 +1,10 @@
 using Stuntline.Engine.Graphics;
 
-/// <summary>How a group of five courses looks: ground, sky, trim and the props that line it.</summary>
+/// <summary>
+/// How a group of five courses looks: the track's top and walls, the sky from its top to the haze at the horizon,
+/// the sun and the light from everywhere, trim and crates, the land behind and what stands on it, and the props
+/// that line the track.
+/// </summary>
 public sealed record CourseTheme(
     string Name,
     Rgba Surface,
@@ -11,14 +15,38 @@ public sealed record CourseTheme(
     Rgba Block,
     string[] Props)
 {
+    /// <summary>The sky and the haze where it meets the land.</summary>
+    public Rgba Horizon { get; init; } = new(210, 232, 246);
+    public Rgba Sun { get; init; } = new(255, 242, 217);
+    public Rgba Ambient { get; init; } = new(107, 117, 140);
+    /// <summary>The ground that stretches away behind the track (water in the harbour).</summary>
+    public Rgba Land { get; init; } = new(78, 142, 66);
+    /// <summary>What stands far behind: "hills", "dunes", "harbour", "mesas", "city" or "peaks" (<see cref="Scenery"/>).</summary>
+    public string Scenery { get; init; } = "hills";
+
     public static readonly IReadOnlyDictionary<string, CourseTheme> All = new Dictionary<string, CourseTheme>
     {
-        ["meadow"] = new("meadow", new(112, 196, 86), new(122, 92, 64), new(120, 182, 236), new(250, 250, 250), new(86, 150, 96), new(226, 168, 64), new[] { "tree", "flag", "rock" }),
-        ["desert"] = new("desert", new(232, 196, 128), new(178, 122, 76), new(236, 196, 142), new(210, 80, 50), new(214, 150, 96), new(150, 96, 62), new[] { "cactus", "rock", "flag" }),
-        ["harbour"] = new("harbour", new(128, 136, 148), new(88, 92, 104), new(146, 196, 230), new(250, 206, 64), new(70, 120, 170), new(210, 84, 60), new[] { "crate", "buoy", "lamp" }),
-        ["canyon"] = new("canyon", new(200, 110, 70), new(140, 68, 46), new(250, 168, 108), new(250, 236, 200), new(176, 86, 60), new(110, 80, 70), new[] { "rock", "cactus", "tower" }),
-        ["night"] = new("night", new(70, 78, 112), new(40, 44, 66), new(28, 34, 72), new(120, 240, 255), new(48, 56, 96), new(190, 60, 200), new[] { "lamp", "tower", "cone" }),
-        ["glacier"] = new("glacier", new(226, 240, 250), new(150, 178, 204), new(190, 222, 246), new(60, 130, 220), new(200, 222, 240), new(90, 150, 210), new[] { "pine", "rock", "flag" }),
+        ["meadow"] = new("meadow", new(112, 196, 86), new(122, 92, 64), new(104, 172, 236), new(250, 250, 250), new(86, 150, 96), new(226, 168, 64), new[] { "tree", "tree", "flag", "rock", "bush" }),
+        ["desert"] = new("desert", new(236, 202, 136), new(184, 126, 78), new(70, 138, 214), new(210, 80, 50), new(226, 176, 112), new(150, 96, 62), new[] { "cactus", "cactus", "rock", "palm", "skull" })
+        {
+            Horizon = new(252, 230, 184), Sun = new(255, 236, 196), Ambient = new(140, 118, 96), Land = new(232, 192, 124), Scenery = "dunes",
+        },
+        ["harbour"] = new("harbour", new(136, 142, 152), new(92, 96, 108), new(128, 184, 228), new(250, 206, 64), new(70, 120, 170), new(210, 84, 60), new[] { "crate", "buoy", "lamp", "bollard", "crate" })
+        {
+            Horizon = new(222, 236, 246), Sun = new(246, 246, 255), Ambient = new(112, 126, 152), Land = new(42, 108, 156), Scenery = "harbour",
+        },
+        ["canyon"] = new("canyon", new(204, 112, 70), new(140, 68, 46), new(222, 120, 86), new(250, 236, 200), new(176, 86, 60), new(110, 80, 70), new[] { "rock", "cactus", "rock", "tower" })
+        {
+            Horizon = new(255, 208, 150), Sun = new(255, 206, 156), Ambient = new(142, 96, 84), Land = new(190, 100, 64), Scenery = "mesas",
+        },
+        ["night"] = new("night", new(66, 74, 110), new(34, 38, 60), new(8, 12, 36), new(120, 240, 255), new(30, 36, 66), new(190, 60, 200), new[] { "lamp", "lamp", "cone", "tower" })
+        {
+            Horizon = new(40, 48, 96), Sun = new(128, 140, 196), Ambient = new(52, 58, 96), Land = new(24, 28, 48), Scenery = "city",
+        },
+        ["glacier"] = new("glacier", new(196, 214, 234), new(110, 150, 194), new(96, 160, 226), new(40, 110, 210), new(140, 166, 204), new(90, 150, 210), new[] { "pine", "pine", "ice", "flag", "rock" })
+        {
+            Horizon = new(214, 230, 248), Sun = new(214, 222, 242), Ambient = new(104, 118, 150), Land = new(164, 190, 222), Scenery = "peaks",
+        },
     };
 
     public static CourseTheme Named(string name) => All.TryGetValue(name, out var theme) ? theme : All["meadow"];

@@ -1,0 +1,142 @@
+using System.Numerics;
+using Raylib_cs;
+using Stuntline.Engine.Rendering;
+
+namespace Stuntline.Desktop.Rendering;
+
+/// <summary>
+/// The moving visuals (the bike, its rider, bombs, falling crates) as a few meshes whose corners are placed anew
+/// on the CPU each frame. Under software rendering each draw call costs far more than moving a few thousand
+/// corners: one mesh for the bike's fifty-odd parts instead of fifty draws saves most of the pass. The meshes are
+/// built again only when the set of visuals or one's colour or shape changes (a bomb going off, a lamp switching).
+/// </summary>
+public sealed unsafe class DynamicBatch : IDisposable
+{
+    private readonly List<Chunk> _chunks = new();
+    private readonly List<MeshVisual> _members = new();
+    private int _signature;
+    private bool _built;
+
+    public int Rebuilds { get; private set; }
+    public int DrawCount => _chunks.Count;
+
+    /// <summary>Takes in this frame's visuals and places every corner where its visual stands now.</summary>
+    public void Update(IReadOnlyList<MeshVisual> visuals, ShapeLibrary shapes)
+    {
+        int signature = Signature(visuals);
+        if (!_built || signature != _signature)
+        {
+            _signature = signature;
+            _built = true;
+            Rebuild(visuals, shapes);
+        }
+        foreach (var chunk in _chunks) chunk.Place(shapes);
+    }
+
+    public void Draw(Material material)
+    {
+        foreach (var chunk in _chunks) Raylib.DrawMesh(chunk.Mesh, material, Matrix4x4.Identity);
+    }
+
+    private void Rebuild(IReadOnlyList<MeshVisual> visuals, ShapeLibrary shapes)
+    {
+        Rebuilds++;
+        Release();
+        _members.Clear();
+        _members.AddRange(visuals);
+        var current = new List<(MeshVisual, MeshData)>();
+        int vertices = 0;
+        foreach (var visual in _members)
+        {
+            if (shapes.Resolve(visual) is not { } shape) continue;
+            if (vertices + shape.Cpu.VertexCount > GpuMesh.MaxVertices && current.Count > 0)
+            {
+                _chunks.Add(Chunk.Build(current));
+                current = new List<(MeshVisual, MeshData)>();
+                vertices = 0;
+            }
+            current.Add((visual, shape.Cpu));
+            vertices += shape.Cpu.VertexCount;
+        }
+        if (current.Count > 0) _chunks.Add(Chunk.Build(current));
+    }
+
+    private static int Signature(IReadOnlyList<MeshVisual> visuals)
+    {
+        var hash = new HashCode();
+        hash.Add(visuals.Count);
+        foreach (var v in visuals)
+        {
+            hash.Add(v.Sequence);
+            hash.Add(v.Shape);
+            hash.Add(v.Color);
+            hash.Add(v.Glows);
+            // A capsule's mesh depends on its proportions; triangles on their asset.
+            if (v.Shape == MeshShape.Capsule) hash.Add(v.Size);
+            if (v.Triangles is not null) hash.Add(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(v.Triangles));
+        }
+        return hash.ToHashCode();
+    }
+
+    private void Release()
+    {
+        foreach (var c in _chunks) Raylib.UnloadMesh(c.Mesh);
+        _chunks.Clear();
+    }
+
+    public void Dispose() => Release();
+
+    /// <summary>One uploaded mesh and the visuals whose corners fill it, in order.</summary>
+    private sealed class Chunk
+    {
+        private readonly (MeshVisual Visual, MeshData Piece)[] _parts;
+
+        private Chunk((MeshVisual, MeshData)[] parts, Mesh mesh)
+        {
+            _parts = parts;
+            Mesh = mesh;
+        }
+
+        public Mesh Mesh { get; }
+
+        public static Chunk Build(List<(MeshVisual Visual, MeshData Piece)> parts)
+        {
+            var data = new MeshData();
+            var colors = new List<Color>();
+            foreach (var (visual, piece) in parts)
+            {
+                int start = data.VertexCount;
+                var color = Colors.Of(SceneRenderer.DrawnColor(visual));
+                for (int i = 0; i < piece.VertexCount; i++)
+                {
+                    data.AddVertex(piece.Positions[i], piece.Normals[i]);
+                    colors.Add(color);
+                }
+                foreach (var index in piece.Indices) data.Indices.Add(start + index);
+            }
+            return new Chunk(parts.ToArray(), GpuMesh.Upload(data, colors, dynamic: true));
+        }
+
+        public void Place(ShapeLibrary shapes)
+        {
+            var positions = Mesh.VerticesAs<Vector3>();
+            var normals = Mesh.NormalsAs<Vector3>();
+            int at = 0;
+            foreach (var (visual, piece) in _parts)
+            {
+                var toWorld = shapes.Resolve(visual)?.ToWorld ?? Matrix4x4.Identity;
+                Matrix4x4.Invert(toWorld, out var inverse);
+                var normalMatrix = Matrix4x4.Transpose(inverse);
+                for (int i = 0; i < piece.VertexCount; i++, at++)
+                {
+                    positions[at] = Vector3.Transform(piece.Positions[i], toWorld);
+                    var n = Vector3.TransformNormal(piece.Normals[i], normalMatrix);
+                    float length = n.Length();
+                    normals[at] = length > 0 ? n / length : Vector3.UnitY;
+                }
+            }
+            Raylib.UpdateMeshBuffer(Mesh, 0, Mesh.Vertices, Mesh.VertexCount * sizeof(Vector3), 0);
+            Raylib.UpdateMeshBuffer(Mesh, 2, Mesh.Normals, Mesh.VertexCount * sizeof(Vector3), 0);
+        }
+    }
+}
