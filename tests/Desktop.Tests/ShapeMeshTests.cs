@@ -4,7 +4,7 @@ using Stuntline.Desktop.Rendering;
 /// <summary>Shapes are culled by their winding: every face must face outward, or the course shows its insides.</summary>
 public sealed class ShapeMeshTests
 {
-    public static TheoryData<string> Shapes => new() { "box", "wedge", "cylinder", "sphere", "capsule" };
+    public static TheoryData<string> Shapes => new() { "box", "wedge", "cylinder", "sphere", "capsule", "coarse cylinder", "coarse sphere", "coarse capsule" };
 
     private static MeshData Make(string shape) => shape switch
     {
@@ -12,6 +12,9 @@ public sealed class ShapeMeshTests
         "wedge" => ShapeMeshes.Wedge(),
         "cylinder" => ShapeMeshes.Cylinder(),
         "sphere" => ShapeMeshes.Sphere(),
+        "coarse cylinder" => ShapeMeshes.Cylinder(ShapeLibrary.CoarseSegments),
+        "coarse sphere" => ShapeMeshes.Sphere(ShapeLibrary.CoarseRings, ShapeLibrary.CoarseSlices),
+        "coarse capsule" => ShapeMeshes.Capsule(2.5f, ShapeLibrary.CoarseRings, ShapeLibrary.CoarseSlices),
         _ => ShapeMeshes.Capsule(2.5f),
     };
 
@@ -29,6 +32,8 @@ public sealed class ShapeMeshTests
     [InlineData("cylinder", 0.5f, 0.5f)]
     [InlineData("sphere", 0.5f, 0.5f)]
     [InlineData("capsule", 0.5f, 1.25f)]
+    [InlineData("coarse cylinder", 0.5f, 0.5f)]
+    [InlineData("coarse capsule", 0.5f, 1.25f)]
     public void ShapesAreCentredAndOneUnitAcross(string shape, float halfWidth, float halfHeight)
     {
         var mesh = Make(shape);

@@ -89,26 +89,40 @@ public static class ShapeMeshes
         return m;
     }
 
+    /// <summary>
+    /// A cylinder along y, one unit across and tall. The side shares its corners between neighbouring strips
+    /// (smooth) and each cap is a fan round one centre: the software renderer pays for every corner it is sent.
+    /// </summary>
     public static MeshData Cylinder(int segments = 20)
     {
         var m = new MeshData();
         const float r = 0.5f, h = 0.5f;
+        var rim = new Vector3[segments + 1];
+        for (int i = 0; i <= segments; i++)
+        {
+            float a = MathF.Tau * i / segments;
+            rim[i] = new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
+        }
+        int side = m.VertexCount;
+        foreach (var d in rim)
+        {
+            m.AddVertex(d * r - Vector3.UnitY * h, d);
+            m.AddVertex(d * r + Vector3.UnitY * h, d);
+        }
         for (int i = 0; i < segments; i++)
         {
-            float a0 = MathF.Tau * i / segments, a1 = MathF.Tau * (i + 1) / segments;
-            var d0 = new Vector3(MathF.Cos(a0), 0, MathF.Sin(a0));
-            var d1 = new Vector3(MathF.Cos(a1), 0, MathF.Sin(a1));
-            int b0 = m.AddVertex(d0 * r - Vector3.UnitY * h, d0), b1 = m.AddVertex(d1 * r - Vector3.UnitY * h, d1);
-            int t0 = m.AddVertex(d0 * r + Vector3.UnitY * h, d0), t1 = m.AddVertex(d1 * r + Vector3.UnitY * h, d1);
-            var mid = Vector3.Normalize(d0 + d1);
-            m.AddTriangle(b0, b1, t1, mid);
-            m.AddTriangle(b0, t1, t0, mid);
-            foreach (var sign in new[] { -1f, 1f })
-            {
-                var n = Vector3.UnitY * sign;
-                int c = m.AddVertex(n * h, n), e0 = m.AddVertex(d0 * r + n * h, n), e1 = m.AddVertex(d1 * r + n * h, n);
-                m.AddTriangle(c, e0, e1, n);
-            }
+            int b0 = side + 2 * i, t0 = b0 + 1, b1 = b0 + 2, t1 = b0 + 3;
+            var outward = rim[i] + rim[i + 1];
+            m.AddTriangle(b0, b1, t1, outward);
+            m.AddTriangle(b0, t1, t0, outward);
+        }
+        foreach (var sign in new[] { -1f, 1f })
+        {
+            var n = Vector3.UnitY * sign;
+            int centre = m.AddVertex(n * h, n);
+            int first = m.VertexCount;
+            foreach (var d in rim) m.AddVertex(d * r + n * h, n);
+            for (int i = 0; i < segments; i++) m.AddTriangle(centre, first + i, first + i + 1, n);
         }
         return m;
     }

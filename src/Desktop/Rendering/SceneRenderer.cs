@@ -11,15 +11,17 @@ namespace Stuntline.Desktop.Rendering;
 /// <summary>
 /// Draws the world as the main camera sees it: a sky gradient, the visuals lit by one sun with shadows
 /// and fog, and the particles as camera-facing sprites. Reads the engine's state; changes nothing in it.
+/// Under software rendering every corner sent and every pixel filled costs time, so the course is merged and
+/// only the stretches in view are sent, opaque things are drawn without blending, and only the track near the
+/// bike pays for the shadow test.
 /// </summary>
 public sealed unsafe class SceneRenderer : IDisposable
 {
     private const int ShadowSlot = 10;
-    // Under software rendering the shadow pass costs about what it clears: 1024² kept 60 fps where 2048² did not.
-    private const int ShadowMapSize = 1024;
-    private const float ShadowExtent = 20f;
-    /// <summary>Shadows are cast by what is this near the middle of the view; a bomb far down the course casts none.</summary>
-    private const float ShadowReach = 14f;
+    // Under software rendering the shadow pass costs about what it clears; 512² over 10 m gives 2 cm texels.
+    private const int ShadowMapSize = 512;
+    /// <summary>The shadow map's side: the bike and what it rides past; a bomb far down the course casts none.</summary>
+    private const float ShadowExtent = 10f;
     /// <summary>Marks a glowing visual in the alpha it is drawn with; the lit shader draws such a colour unlit.</summary>
     public const byte GlowAlpha = 254;
     private static readonly SceneLight DaylightDefaults = new();
@@ -29,8 +31,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly DynamicBatch _movingCasters = new();
     private readonly DynamicBatch _moving = new();
     private readonly SkyQuad _sky = new();
-    private Vector3 _shadowCentre;
     private readonly List<MeshVisual> _visuals = new();
+    private readonly List<StaticChunk> _seenScenery = new();
     private readonly List<MeshVisual> _statics = new();
     private readonly List<MeshVisual> _translucent = new();
     private readonly List<MeshVisual> _casters = new();
@@ -38,10 +40,11 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly List<MeshVisual> _dynamicOthers = new();
     private readonly List<ParticleEffect> _effects = new();
     private readonly Material _lit;
-    private readonly Material _cornerLit;
+    private readonly Material _shadowedLit;
     private readonly Material _plain;
     private readonly bool _hasLitShader;
-    private readonly ShadowMap? _shadows;
+    private readonly ShadowMapPair? _shadows;
+    private Vector3 _shadowFocus;
     private readonly Texture2D _particle;
     private readonly Dictionary<(uint, string), int> _locations = new();
 
@@ -49,7 +52,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         _plain = Raylib.LoadMaterialDefault();
         _lit = Raylib.LoadMaterialDefault();
-        _cornerLit = Raylib.LoadMaterialDefault();
+        _shadowedLit = Raylib.LoadMaterialDefault();
         var shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
         if (shader.Id == 0 || !Raylib.IsShaderValid(shader))
         {
@@ -59,11 +62,15 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             _hasLitShader = true;
             _lit.Shader = shader;
-            var corners = Raylib.LoadShaderFromMemory(Shaders.CornerLitVertex, Shaders.CornerLitFragment);
-            // Without it the faces no shadow reaches are drawn with the full shader, as everything else.
-            _cornerLit.Shader = corners.Id != 0 && Raylib.IsShaderValid(corners) ? corners : shader;
-            _shadows = ShadowMap.TryCreate(ShadowMapSize);
-            if (_shadows is null) log.Warning("This graphics driver cannot render shadow maps; drawing without shadows.");
+            _shadowedLit.Shader = shader;
+            var shadowed = Raylib.LoadShaderFromMemory(Shaders.ShadowedLitVertex, Shaders.ShadowedLitFragment);
+            if (shadowed.Id != 0 && Raylib.IsShaderValid(shadowed))
+            {
+                _shadowedLit.Shader = shadowed;
+                _shadows = ShadowMapPair.TryCreate(ShadowMapSize);
+                if (_shadows is null) log.Warning("This graphics driver cannot render shadow maps; drawing without shadows.");
+            }
+            else log.Warning("The shadow shader did not compile on this graphics driver; drawing without shadows.");
         }
         // Fade to transparent white, not black, so soft edges do not darken what they cover.
         var image = Raylib.GenImageGradientRadial(64, 64, 0f, Color.White, new Color(255, 255, 255, 0));
@@ -95,7 +102,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         var sun = RaylibSpace.Point(Vector3.Normalize(light.SunDirection));
         var (eye, target, up) = RaylibSpace.Camera(camera.Eye.Position, camera.Eye.Rotation);
-        bool shadowsOn = _shadows is not null && RenderShadows(sun, eye, target);
+        bool shadowsOn = _shadows is not null && RenderShadows(sun, target) && _shadows.Read.HasPicture;
 
         float fov = Math.Clamp(camera.FieldOfView, 1f, 179f);
         var view = new Camera3D(eye, target, up, fov, CameraProjection.Perspective);
@@ -103,27 +110,39 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.BeginMode3D(view);
         if (_hasLitShader) SetLighting(light, sun, eye, Colors.Linear(horizon), shadowsOn);
 
-        // Opaque things first, then the sky only where none of them stands, then what is seen through.
+        // Opaque things first, near before far, then the sky only where none of them stands, then what is seen through.
+        float aspect = (float)width / Math.Max(1, height);
+        var seen = ViewVolume.Perspective(eye, target, up, fov, aspect, camera.Near, camera.Far);
         SetColor(_lit, Rgba.White);
-        SetColor(_cornerLit, Rgba.White);
-        foreach (var (chunk, from, to) in _static.ShadowReceivers)
+        SetColor(_shadowedLit, Rgba.White);
+        // Nothing opaque needs blending, and blending makes the software renderer read back every pixel it writes.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        foreach (var chunk in _static.ShadowReceivers)
         {
-            // Only the stretches the shadow map reaches need the shadow test.
-            bool shaded = shadowsOn && to > _shadowCentre.X - ShadowExtent && from < _shadowCentre.X + ShadowExtent;
-            Raylib.DrawMesh(chunk, shaded || !_hasLitShader ? _lit : _cornerLit, Matrix4x4.Identity);
+            if (!seen.MayContain(chunk.Min, chunk.Max)) continue;
+            // Only the stretches the shadow map covers need the shadow test.
+            bool shaded = shadowsOn && _shadows!.Drawn.Covered.MayContain(chunk.Min, chunk.Max);
+            Raylib.DrawMesh(chunk.Mesh, shaded ? _shadowedLit : _lit, Matrix4x4.Identity);
             DrawCalls++;
         }
+        _seenScenery.Clear();
         foreach (var chunk in _static.Others)
+            if (seen.MayContain(chunk.Min, chunk.Max)) _seenScenery.Add(chunk);
+        _seenScenery.Sort((a, b) => Gap(a, eye).CompareTo(Gap(b, eye)));
+        foreach (var chunk in _seenScenery)
         {
-            Raylib.DrawMesh(chunk, _hasLitShader ? _cornerLit : _lit, Matrix4x4.Identity);
+            Raylib.DrawMesh(chunk.Mesh, _lit, Matrix4x4.Identity);
             DrawCalls++;
         }
         SetColor(_lit, Rgba.White);
         _movingCasters.Draw(_lit);
         _moving.Draw(_lit);
         DrawCalls += _movingCasters.DrawCount + _moving.DrawCount;
-        _sky.Draw(eye, target, up, fov, (float)width / Math.Max(1, height), camera.Far * 0.9f, top, horizon);
+        _sky.Draw(eye, target, up, fov, aspect, camera.Far * 0.9f, top, horizon);
         DrawCalls++;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
         _translucent.Sort((a, b) => Distance(b, eye).CompareTo(Distance(a, eye)));
         DrawEach(_translucent);
         DrawParticles(runtime, view);
@@ -145,6 +164,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     public static Rgba DrawnColor(MeshVisual visual) =>
         visual.Glows && visual.Color.A == 255 ? visual.Color with { A = GlowAlpha } : visual.Color;
 
+    /// <summary>How far along the course a chunk's box lies from the eye; zero when the eye is level with it.</summary>
+    private static float Gap(StaticChunk chunk, Vector3 eye) => MathF.Max(0f, MathF.Max(chunk.Min.X - eye.X, eye.X - chunk.Max.X));
+
     private static float Distance(MeshVisual visual, Vector3 eye) => Vector3.DistanceSquared(RaylibSpace.Point(visual.Transform.Position), eye);
 
     private void SortVisuals(Runtime runtime)
@@ -165,29 +187,33 @@ public sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// The shadow map covers the casters near the middle of the view (the bike, a crate it passes), not every caster
-    /// on the course; the moving casters go in as their one merged mesh, whatever falls outside the map is clipped.
+    /// The shadow map covers the moving casters (the bike) and the still ones near them (a crate it passes), not every
+    /// caster on the course; the moving casters go in as their one merged mesh, whatever falls outside the map is clipped.
+    /// Without moving casters in view the map follows the middle of the view.
     /// </summary>
-    private bool RenderShadows(Vector3 sun, Vector3 eye, Vector3 target)
+    private bool RenderShadows(Vector3 sun, Vector3 target)
     {
-        var focus = target;
-        _casters.Clear();
         var center = Vector3.Zero;
-        int near = 0;
-        foreach (var list in new[] { _dynamicCasters, _statics })
-            foreach (var v in list)
-            {
-                if (!v.CastsShadow) continue;
-                var at = RaylibSpace.Point(v.Transform.Position);
-                if (MathF.Abs(at.X - focus.X) > ShadowReach) continue;
-                if (v.IsStatic) _casters.Add(v);
-                center += at;
-                near++;
-            }
-        if (near == 0) return false;
-        center /= near;
-        _shadowCentre = center;
-        _shadows!.Render(center, sun, ShadowExtent, () =>
+        int moving = 0;
+        foreach (var v in _dynamicCasters)
+        {
+            var at = RaylibSpace.Point(v.Transform.Position);
+            if (MathF.Abs(at.X - target.X) > ShadowExtent) continue;
+            center += at;
+            moving++;
+        }
+        center = moving > 0 ? center / moving : target;
+        _casters.Clear();
+        foreach (var v in _statics)
+            if (v.CastsShadow && MathF.Abs(v.Transform.Position.X - center.X) < ShadowExtent * 0.75f) _casters.Add(v);
+        _shadows!.Turn();
+        _shadowFocus = center;
+        if (moving == 0 && _casters.Count == 0)
+        {
+            _shadows.Drawn.Forget();
+            return false;
+        }
+        _shadows.Drawn.Render(center, sun, ShadowExtent, () =>
         {
             SetColor(_plain, Rgba.White);
             _movingCasters.Draw(_plain);
@@ -204,7 +230,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private void SetLighting(SceneLight light, Vector3 sun, Vector3 eye, Vector3 fog, bool shadowsOn)
     {
-        foreach (var shader in _cornerLit.Shader.Id == _lit.Shader.Id ? new[] { _lit.Shader } : new[] { _lit.Shader, _cornerLit.Shader })
+        foreach (var shader in LitShaders())
         {
             Raylib.SetShaderValue(shader, Location(shader, "sunDirection"), sun, ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(shader, Location(shader, "sunColor"), Colors.Linear(light.Sun), ShaderUniformDataType.Vec3);
@@ -213,18 +239,22 @@ public sealed unsafe class SceneRenderer : IDisposable
             Raylib.SetShaderValue(shader, Location(shader, "fogColor"), fog, ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(shader, Location(shader, "fogDensity"), 0.006f, ShaderUniformDataType.Float);
         }
-        var lit = _lit.Shader;
-        Raylib.SetShaderValue(lit, Location(lit, "shadowsOn"), shadowsOn ? 1 : 0, ShaderUniformDataType.Int);
         if (!shadowsOn) return;
-        Raylib.SetShaderValueMatrix(lit, Location(lit, "lightVP"), _shadows!.LightViewProjection);
-        Raylib.SetShaderValue(lit, Location(lit, "shadowTexel"), 1f / _shadows.Size, ShaderUniformDataType.Float);
-        Rlgl.EnableShader(lit.Id);
+        var shadowed = _shadowedLit.Shader;
+        var read = _shadows!.Read;
+        Raylib.SetShaderValueMatrix(shadowed, Location(shadowed, "lightVP"), read.LightViewProjectionFor(_shadowFocus));
+        Raylib.SetShaderValue(shadowed, Location(shadowed, "shadowTexel"), 1f / read.Size, ShaderUniformDataType.Float);
         int slot = ShadowSlot;
         Rlgl.ActiveTextureSlot(ShadowSlot);
-        Rlgl.EnableTexture(_shadows.DepthTextureId);
-        Rlgl.SetUniform(Location(lit, "shadowMap"), &slot, (int)ShaderUniformDataType.Int, 1);
+        Rlgl.EnableTexture(read.DepthTextureId);
         Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableShader(shadowed.Id);
+        Rlgl.SetUniform(Location(shadowed, "shadowMap"), &slot, (int)ShaderUniformDataType.Int, 1);
+        Rlgl.DisableShader();
     }
+
+    /// <summary>Each distinct shader that takes the sun, the ambient light and the fog.</summary>
+    private IEnumerable<Shader> LitShaders() => new[] { _lit.Shader, _shadowedLit.Shader }.DistinctBy(shader => shader.Id);
 
     private void DrawParticles(Runtime runtime, Camera3D view)
     {
@@ -274,9 +304,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         _shadows?.Dispose();
         Raylib.UnloadTexture(_particle);
         if (_hasLitShader)
-        {
-            if (_cornerLit.Shader.Id != _lit.Shader.Id) Raylib.UnloadShader(_cornerLit.Shader);
-            Raylib.UnloadShader(_lit.Shader);
-        }
+            foreach (var shader in LitShaders()) Raylib.UnloadShader(shader);
     }
 }

@@ -7,10 +7,15 @@ namespace Stuntline.Desktop.Rendering;
 /// <summary>
 /// The geometry each visual is drawn with: one unit mesh per shape, capsules by their proportions,
 /// and each triangle mesh asset once. Keeps both the CPU copy (for merging) and the uploaded one.
+/// Round shapes come in two levels of detail: the moving ones (the bike and its rider, seen up close) smooth,
+/// the course's still props coarser, since the software renderer's cost grows with every corner it is sent.
 /// </summary>
 public sealed class ShapeLibrary : IDisposable
 {
-    private readonly Dictionary<(MeshShape, int), (MeshData Cpu, Mesh Gpu)> _shapes = new();
+    private readonly Dictionary<(MeshShape, int, bool), (MeshData Cpu, Mesh Gpu)> _shapes = new();
+    public const int FineSegments = 18, CoarseSegments = 10;
+    public const int FineRings = 8, FineSlices = 14, CoarseRings = 6, CoarseSlices = 10;
+
     private readonly Dictionary<TriangleMesh, (MeshData Cpu, Mesh Gpu)> _triangles = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>The mesh of <paramref name="visual"/> and the matrix that takes it into OpenGL world space.</summary>
@@ -39,16 +44,17 @@ public sealed class ShapeLibrary : IDisposable
             variant = (int)MathF.Round(aspect * 10f);
             prefix = Matrix4x4.CreateScale(1f, 10f / variant, 1f);
         }
-        var key = (visual.Shape, variant);
+        bool coarse = visual.IsStatic;
+        var key = (visual.Shape, variant, coarse);
         if (!_shapes.TryGetValue(key, out var shape))
         {
             var cpu = visual.Shape switch
             {
                 MeshShape.Box => ShapeMeshes.Box(),
                 MeshShape.Wedge => ShapeMeshes.Wedge(),
-                MeshShape.Cylinder => ShapeMeshes.Cylinder(),
-                MeshShape.Sphere => ShapeMeshes.Sphere(),
-                _ => ShapeMeshes.Capsule(variant / 10f),
+                MeshShape.Cylinder => ShapeMeshes.Cylinder(coarse ? CoarseSegments : FineSegments),
+                MeshShape.Sphere => coarse ? ShapeMeshes.Sphere(CoarseRings, CoarseSlices) : ShapeMeshes.Sphere(FineRings, FineSlices),
+                _ => coarse ? ShapeMeshes.Capsule(variant / 10f, CoarseRings, CoarseSlices) : ShapeMeshes.Capsule(variant / 10f, FineRings, FineSlices),
             };
             shape = (cpu, GpuMesh.Upload(cpu));
             _shapes[key] = shape;

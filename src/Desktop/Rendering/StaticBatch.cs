@@ -10,24 +10,29 @@ namespace Stuntline.Desktop.Rendering;
 /// The triangles are sorted into two sets: the upward faces along the track, which catch the bike's shadow
 /// and are lit point by point, and everything else (walls, hills, props behind), which no shadow reaches and
 /// which is lit corner by corner: the same picture for flat faces under one sun, for a fraction of the cost.
+/// Both sets are cut into stretches along the course, each with its bounding box, so the renderer hands the
+/// driver only the stretches the camera sees: under software rendering every corner sent costs time, seen or not.
 /// </summary>
 public sealed class StaticBatch : IDisposable
 {
     /// <summary>How far either side of the track's middle (along z) an upward face still counts as track.</summary>
     public const float TrackHalfWidth = 3.5f;
-    /// <summary>The track's faces are kept in stretches this long, so only the stretch a shadow can reach pays for the shadow test.</summary>
-    public const float StretchLength = 24f;
+    /// <summary>The track's faces are kept in stretches this long, so only the stretches the shadow map covers pay for the shadow test.</summary>
+    public const float StretchLength = 3f;
+    /// <summary>The rest is cut more coarsely: it is seen from further away and has no shader to choose.</summary>
+    public const float SceneryStretchLength = 30f;
 
     private readonly Dictionary<int, Target> _stretches = new();
-    private readonly List<(Mesh Mesh, float From, float To)> _receivers = new();
-    private readonly List<Mesh> _rest = new();
+    private readonly Dictionary<int, Target> _sceneryStretches = new();
+    private readonly List<StaticChunk> _receivers = new();
+    private readonly List<StaticChunk> _rest = new();
     private int _signature;
     private bool _built;
 
     /// <summary>Faces along the track that take shadows, by stretch along x (OpenGL space): those near a shadow get the full lit shader.</summary>
-    public IReadOnlyList<(Mesh Mesh, float From, float To)> ShadowReceivers => _receivers;
+    public IReadOnlyList<StaticChunk> ShadowReceivers => _receivers;
     /// <summary>Everything else: drawn lit by corner.</summary>
-    public IReadOnlyList<Mesh> Others => _rest;
+    public IReadOnlyList<StaticChunk> Others => _rest;
     public int Rebuilds { get; private set; }
 
     public void Update(IReadOnlyList<MeshVisual> statics, ShapeLibrary shapes)
@@ -40,19 +45,15 @@ public sealed class StaticBatch : IDisposable
         Release();
 
         _stretches.Clear();
-        var rest = new Target();
+        _sceneryStretches.Clear();
         foreach (var visual in statics)
         {
             if (shapes.Resolve(visual) is not { } shape) continue;
-            Bake(shape.Cpu, shape.ToWorld, Colors.Of(SceneRenderer.DrawnColor(visual)), StretchAt, rest);
+            Bake(shape.Cpu, shape.ToWorld, Colors.Of(SceneRenderer.DrawnColor(visual)), x => At(_stretches, x, StretchLength), x => At(_sceneryStretches, x, SceneryStretchLength));
         }
-        foreach (var (index, stretch) in _stretches.OrderBy(p => p.Key))
-        {
-            var meshes = new List<Mesh>();
-            stretch.Flush(meshes);
-            foreach (var m in meshes) _receivers.Add((m, index * StretchLength, (index + 1) * StretchLength));
-        }
-        rest.Flush(_rest);
+        // In order along the course, the way the scenery was built: near things first where they overlap.
+        foreach (var (_, stretch) in _stretches.OrderBy(p => p.Key)) stretch.Flush(_receivers);
+        foreach (var (_, stretch) in _sceneryStretches.OrderBy(p => p.Key)) stretch.Flush(_rest);
     }
 
     /// <summary>True for a face (in OpenGL space, z toward the viewer) that the bike's shadow can fall on.</summary>
@@ -65,14 +66,14 @@ public sealed class StaticBatch : IDisposable
         return n.Y > 0.3f && MathF.Abs(z) < TrackHalfWidth;
     }
 
-    private Target StretchAt(float x)
+    private static Target At(Dictionary<int, Target> stretches, float x, float length)
     {
-        int index = (int)MathF.Floor(x / StretchLength);
-        if (!_stretches.TryGetValue(index, out var stretch)) _stretches[index] = stretch = new Target();
+        int index = (int)MathF.Floor(x / length);
+        if (!stretches.TryGetValue(index, out var stretch)) stretches[index] = stretch = new Target();
         return stretch;
     }
 
-    private static void Bake(MeshData piece, Matrix4x4 toWorld, Color color, Func<float, Target> receivers, Target rest)
+    private static void Bake(MeshData piece, Matrix4x4 toWorld, Color color, Func<float, Target> receivers, Func<float, Target> rest)
     {
         Matrix4x4.Invert(toWorld, out var inverse);
         var normalMatrix = Matrix4x4.Transpose(inverse);
@@ -90,9 +91,8 @@ public sealed class StaticBatch : IDisposable
         for (int t = 0; t + 2 < indices.Count; t += 3)
         {
             int a = indices[t], b = indices[t + 1], c = indices[t + 2];
-            var into = CatchesShadow(positions[a], positions[b], positions[c])
-                ? receivers((positions[a].X + positions[b].X + positions[c].X) / 3f)
-                : rest;
+            float middle = (positions[a].X + positions[b].X + positions[c].X) / 3f;
+            var into = CatchesShadow(positions[a], positions[b], positions[c]) ? receivers(middle) : rest(middle);
             // Each set takes a piece's corners afresh, the first time one of its triangles lands there.
             if (touched.Add(into)) into.BeginPiece(count);
             into.Triangle(a, b, c, positions, normals, color);
@@ -102,8 +102,9 @@ public sealed class StaticBatch : IDisposable
     /// <summary>One set of chunks being filled; a piece's vertices are copied in once, as its triangles need them.</summary>
     private sealed class Target
     {
-        private readonly List<Mesh> _done = new();
+        private readonly List<StaticChunk> _done = new();
         private MeshData _data = new();
+        private Vector3 _min = new(float.MaxValue), _max = new(float.MinValue);
         private readonly List<Color> _colors = new();
         private int[] _map = Array.Empty<int>();
 
@@ -125,19 +126,23 @@ public sealed class StaticBatch : IDisposable
         {
             if (_map[i] >= 0) return _map[i];
             _colors.Add(color);
+            _min = Vector3.Min(_min, positions[i]);
+            _max = Vector3.Max(_max, positions[i]);
             return _map[i] = _data.AddVertex(positions[i], normals[i]);
         }
 
         /// <summary>Uploads what has been gathered as one mesh and starts the next.</summary>
         private void Seal()
         {
-            if (_data.VertexCount > 0) _done.Add(GpuMesh.Upload(_data, _colors));
+            if (_data.VertexCount > 0) _done.Add(new StaticChunk(GpuMesh.Upload(_data, _colors), _min, _max));
             _data = new MeshData();
             _colors.Clear();
+            _min = new Vector3(float.MaxValue);
+            _max = new Vector3(float.MinValue);
         }
 
         /// <summary>Uploads the rest and hands every mesh to <paramref name="into"/>.</summary>
-        public void Flush(List<Mesh> into)
+        public void Flush(List<StaticChunk> into)
         {
             Seal();
             into.AddRange(_done);
@@ -167,10 +172,13 @@ public sealed class StaticBatch : IDisposable
     private void Release()
     {
         foreach (var c in _receivers) Raylib.UnloadMesh(c.Mesh);
-        foreach (var c in _rest) Raylib.UnloadMesh(c);
+        foreach (var c in _rest) Raylib.UnloadMesh(c.Mesh);
         _receivers.Clear();
         _rest.Clear();
     }
 
     public void Dispose() => Release();
 }
+
+/// <summary>One uploaded piece of the merged course and the box around it (OpenGL space).</summary>
+public readonly record struct StaticChunk(Mesh Mesh, Vector3 Min, Vector3 Max);

@@ -69,7 +69,11 @@ public sealed class UiRenderer
             _ => box.Center.X - measured.X / 2,
         };
         var position = new Vector2(MathF.Round(x), MathF.Round(box.Center.Y - measured.Y / 2));
-        if (text.Outline)
+        if (text.Outline && _fonts.HasOutline)
+        {
+            Raylib.DrawTextEx(_fonts.Outline, text.Text, position, size, spacing, new Color(0, 0, 0, (int)(text.Color.A * 0.8f)));
+        }
+        else if (text.Outline)
         {
             float t = MathF.Max(1f, size / 22f);
             var shade = new Color(0, 0, 0, (int)(text.Color.A * 0.75f));
