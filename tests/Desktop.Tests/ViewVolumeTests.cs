@@ -64,3 +64,22 @@ public sealed class ViewVolumeTests
         Assert.Equal(expected.Z, actual.Z, 4);
     }
 }
+
+/// <summary>The sky's quad reaches down to the horizon; below it the haze the picture was cleared to shows.</summary>
+public sealed class SkyHorizonTests
+{
+    [Theory]
+    [InlineData(0f, 0f)]            // level: the horizon across the middle
+    [InlineData(-10f, 0.305f)]      // looking down: the horizon higher up the view
+    [InlineData(10f, -0.305f)]      // looking up: lower
+    [InlineData(-60f, SkyQuad.HighestHorizon)]
+    [InlineData(45f, SkyQuad.LowestHorizon)]
+    [InlineData(90f, SkyQuad.LowestHorizon)]
+    [InlineData(-90f, SkyQuad.HighestHorizon)]
+    public void TheHorizonCrossesTheViewWhereThePitchPutsIt(float pitchDegrees, float expected)
+    {
+        float pitch = pitchDegrees * MathF.PI / 180f;
+        var forward = new Vector3(0, MathF.Sin(pitch), -MathF.Cos(pitch));
+        Assert.Equal(expected, SkyQuad.HorizonHeight(forward, 60f), 2);
+    }
+}

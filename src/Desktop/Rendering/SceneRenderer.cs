@@ -91,6 +91,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         var horizon = light.Horizon ?? Rgba.Mix(top, Rgba.White, 0.55f);
         if (camera is null)
         {
+            Raylib.ClearBackground(Color.Black);
             Raylib.DrawRectangleGradientV(0, 0, width, height, Colors.Of(top), Colors.Of(horizon));
             return;
         }
@@ -107,6 +108,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         float fov = Math.Clamp(camera.FieldOfView, 1f, 179f);
         var view = new Camera3D(eye, target, up, fov, CameraProjection.Perspective);
         Rlgl.SetClipPlanes(camera.Near, camera.Far);
+        // Under the sky's quad the haze shows where nothing stands.
+        Raylib.ClearBackground(Colors.Of(horizon with { A = 255 }));
         Raylib.BeginMode3D(view);
         if (_hasLitShader) SetLighting(light, sun, eye, Colors.Linear(horizon), shadowsOn);
 

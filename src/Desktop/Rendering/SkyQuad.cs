@@ -5,9 +5,10 @@ using Stuntline.Engine.Graphics;
 namespace Stuntline.Desktop.Rendering;
 
 /// <summary>
-/// The sky: one far quad across the view, from the camera's colour at the top to the haze at the horizon, drawn
-/// after the opaque world with the depth test on so it fills only what nothing else covers. It has a shader of its
-/// own that only passes the colour on: the software renderer fills every uncovered pixel with it.
+/// The sky: one far quad from the top of the view down to the horizon, from the camera's colour at the top to the
+/// haze, drawn after the opaque world with the depth test on so it fills only what nothing else covers. Below the
+/// horizon the picture is cleared to the haze colour, which costs nothing, and the land covers most of it anyway.
+/// It has a shader of its own that only passes the colour on: the software renderer fills every uncovered pixel with it.
 /// </summary>
 public sealed unsafe class SkyQuad : IDisposable
 {
@@ -50,21 +51,37 @@ public sealed unsafe class SkyQuad : IDisposable
         if (_ownShader) _material.Shader = shader;
     }
 
-    /// <summary>Places the quad <paramref name="distance"/> ahead of the eye, a little larger than the view, and draws it (OpenGL space).</summary>
+    /// <summary>
+    /// Where the horizon crosses the view, from −1 at its bottom edge to 1 at its top, kept between
+    /// <see cref="LowestHorizon"/> and <see cref="HighestHorizon"/> so the gradient never shrinks to a band.
+    /// </summary>
+    public static float HorizonHeight(Vector3 forward, float fov)
+    {
+        forward = Vector3.Normalize(forward);
+        float pitch = MathF.Asin(Math.Clamp(forward.Y, -1f, 1f));
+        float half = fov * MathF.PI / 360f;
+        if (MathF.Abs(pitch) >= MathF.PI / 2f - 0.01f) return pitch > 0 ? LowestHorizon : HighestHorizon;
+        return Math.Clamp(-MathF.Tan(pitch) / MathF.Tan(half), LowestHorizon, HighestHorizon);
+    }
+
+    public const float LowestHorizon = -0.4f, HighestHorizon = 0.6f;
+
+    /// <summary>Places the quad <paramref name="distance"/> ahead of the eye, a little wider than the view, and draws it (OpenGL space).</summary>
     public void Draw(Vector3 eye, Vector3 target, Vector3 up, float fov, float aspect, float distance, Rgba top, Rgba horizon)
     {
         var forward = Vector3.Normalize(target - eye);
         var right = Vector3.Normalize(Vector3.Cross(forward, up));
         var upward = Vector3.Cross(right, forward);
-        float halfHeight = distance * MathF.Tan(fov * MathF.PI / 360f) * 1.05f;
+        float halfHeight = distance * MathF.Tan(fov * MathF.PI / 360f);
         float halfWidth = halfHeight * aspect * 1.05f;
+        float topEdge = halfHeight * 1.05f, bottomEdge = halfHeight * HorizonHeight(forward, fov);
         var centre = eye + forward * distance;
         var corners = _mesh.VerticesAs<Vector3>();
         // Top left, bottom left, bottom right, top right: counter-clockwise as the camera sees them.
-        corners[0] = centre + upward * halfHeight - right * halfWidth;
-        corners[1] = centre - upward * halfHeight - right * halfWidth;
-        corners[2] = centre - upward * halfHeight + right * halfWidth;
-        corners[3] = centre + upward * halfHeight + right * halfWidth;
+        corners[0] = centre + upward * topEdge - right * halfWidth;
+        corners[1] = centre + upward * bottomEdge - right * halfWidth;
+        corners[2] = centre + upward * bottomEdge + right * halfWidth;
+        corners[3] = centre + upward * topEdge + right * halfWidth;
         var colors = _mesh.ColorsAs<Color>();
         colors[0] = colors[3] = Colors.Of(top with { A = 255 });
         colors[1] = colors[2] = Colors.Of(horizon with { A = 255 });

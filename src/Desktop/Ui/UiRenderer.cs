@@ -7,28 +7,42 @@ using Stuntline.Engine.Ui;
 
 namespace Stuntline.Desktop.Ui;
 
-/// <summary>Draws every visible canvas over the world, in the engine's draw order: images, then texts, object by object.</summary>
-public sealed class UiRenderer
+/// <summary>
+/// Draws every visible canvas over the world, in the engine's draw order: images, then texts, object by object.
+/// Panels and icons are plain colour, so they are drawn with a shader that reads no texture: the software renderer
+/// would otherwise sample raylib's one-pixel white texture for every pixel of every panel.
+/// </summary>
+public sealed class UiRenderer : IDisposable
 {
     private readonly FontSet _fonts;
+    private readonly FlatShader _flat = new();
 
     public UiRenderer(FontSet fonts) => _fonts = fonts;
 
     public void Draw(Runtime runtime, int width, int height)
     {
         var screen = new Vector2(width, height);
+        bool flat = false;
         foreach (var obj in UiTraversal.VisibleInDrawOrder(runtime))
         {
             var box = UiLayout.ScreenRectOf(obj, screen);
-            if (obj.Get<UiImage>() is { IsRunning: true } image) DrawImage(obj, image, box);
+            if (obj.Get<UiImage>() is { IsRunning: true } image)
+            {
+                if (!flat) flat = _flat.Begin();
+                DrawImage(obj, image, box);
+            }
             if (obj.Get<UiText>() is { IsRunning: true } text && text.Text.Length > 0)
             {
+                if (flat) flat = _flat.End();
                 var canvas = UiLayout.CanvasOf(obj);
                 float scale = canvas is null ? 1f : UiLayout.Scale(canvas, screen);
                 DrawText(text, box, scale);
             }
         }
+        if (flat) _flat.End();
     }
+
+    public void Dispose() => _flat.Dispose();
 
     private static void DrawImage(SceneObject obj, UiImage image, UiBox box)
     {

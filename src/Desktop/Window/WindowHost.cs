@@ -109,7 +109,7 @@ public sealed class WindowHost : IFrameDriver, IDisposable
     {
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(Color.Black);
+        // The scene clears the picture itself, after its shadow pass: under software rendering every clear is a full pass.
         _scene.Draw(Runtime, width, height);
         _ui.Draw(Runtime, width, height);
         // The ad screen lies over the game's own UI, as a network's views lie over an app's.
@@ -150,6 +150,7 @@ public sealed class WindowHost : IFrameDriver, IDisposable
     {
         _sound.Dispose();
         _scene.Dispose();
+        _ui.Dispose();
         _fonts.Dispose();
         Raylib.CloseWindow();
     }
