@@ -49,7 +49,8 @@ public sealed class WindowSmokeTests : IDisposable
         var script = WriteScript("wait 6\nreport after\n");
         using var game = GameProcess.Start(Arguments(script), Environment(x), output, error);
 
-        var window = Tool(xdotool!, x, "search", "--sync", "--name", "Stuntline").Split('\n')[0].Trim();
+        // The window shows once the game has loaded and is about to draw its first frame.
+        var window = Tool(xdotool!, x, "search", "--sync", "--onlyvisible", "--name", "Stuntline").Split('\n')[0].Trim();
         Assert.NotEqual("", window);
         // A press and release inside one frame would be seen as no press at all: hold it briefly, as a finger does.
         Tool(xdotool!, x, "mousemove", "--window", window, "640", "637");

@@ -35,7 +35,6 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly List<StaticChunk> _seenScenery = new();
     private readonly List<MeshVisual> _statics = new();
     private readonly List<MeshVisual> _translucent = new();
-    private readonly List<MeshVisual> _casters = new();
     private readonly List<MeshVisual> _dynamicCasters = new();
     private readonly List<MeshVisual> _dynamicOthers = new();
     private readonly List<ParticleEffect> _effects = new();
@@ -206,25 +205,24 @@ public sealed unsafe class SceneRenderer : IDisposable
             moving++;
         }
         center = moving > 0 ? center / moving : target;
-        _casters.Clear();
-        foreach (var v in _statics)
-            if (v.CastsShadow && MathF.Abs(v.Transform.Position.X - center.X) < ShadowExtent * 0.75f) _casters.Add(v);
         _shadows!.Turn();
         _shadowFocus = center;
-        if (moving == 0 && _casters.Count == 0)
+        bool stillCasters = _static.ShadowCasters.Any(c => c.Max.X > center.X - ShadowExtent && c.Min.X < center.X + ShadowExtent);
+        if (moving == 0 && !stillCasters)
         {
             _shadows.Drawn.Forget();
             return false;
         }
-        _shadows.Drawn.Render(center, sun, ShadowExtent, () =>
+        var map = _shadows.Drawn;
+        map.Render(center, sun, ShadowExtent, () =>
         {
             SetColor(_plain, Rgba.White);
             _movingCasters.Draw(_plain);
             DrawCalls += _movingCasters.DrawCount;
-            foreach (var v in _casters)
+            foreach (var chunk in _static.ShadowCasters)
             {
-                if (_shapes.Resolve(v) is not { } shape) continue;
-                Raylib.DrawMesh(shape.Gpu, _plain, Matrix4x4.Transpose(shape.ToWorld));
+                if (!map.Covered.MayContain(chunk.Min, chunk.Max)) continue;
+                Raylib.DrawMesh(chunk.Mesh, _plain, Matrix4x4.Identity);
                 DrawCalls++;
             }
         });

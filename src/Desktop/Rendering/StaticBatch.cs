@@ -21,9 +21,13 @@ public sealed class StaticBatch : IDisposable
     public const float StretchLength = 3f;
     /// <summary>The rest is cut more coarsely: it is seen from further away and has no shader to choose.</summary>
     public const float SceneryStretchLength = 30f;
+    /// <summary>Shadow casters go in whole, by where each stands, so the shadow pass takes the few stretches its map covers.</summary>
+    public const float CasterStretchLength = 8f;
 
     private readonly Dictionary<int, Target> _stretches = new();
     private readonly Dictionary<int, Target> _sceneryStretches = new();
+    private readonly Dictionary<int, Target> _casterStretches = new();
+    private readonly List<StaticChunk> _casters = new();
     private readonly List<StaticChunk> _receivers = new();
     private readonly List<StaticChunk> _rest = new();
     private int _signature;
@@ -33,6 +37,8 @@ public sealed class StaticBatch : IDisposable
     public IReadOnlyList<StaticChunk> ShadowReceivers => _receivers;
     /// <summary>Everything else: drawn lit by corner.</summary>
     public IReadOnlyList<StaticChunk> Others => _rest;
+    /// <summary>The still visuals that cast shadows, once more and merged by stretch, for the shadow pass.</summary>
+    public IReadOnlyList<StaticChunk> ShadowCasters => _casters;
     public int Rebuilds { get; private set; }
 
     public void Update(IReadOnlyList<MeshVisual> statics, ShapeLibrary shapes)
@@ -46,14 +52,22 @@ public sealed class StaticBatch : IDisposable
 
         _stretches.Clear();
         _sceneryStretches.Clear();
+        _casterStretches.Clear();
         foreach (var visual in statics)
         {
             if (shapes.Resolve(visual) is not { } shape) continue;
-            Bake(shape.Cpu, shape.ToWorld, Colors.Of(SceneRenderer.DrawnColor(visual)), x => At(_stretches, x, StretchLength), x => At(_sceneryStretches, x, SceneryStretchLength));
+            var color = Colors.Of(SceneRenderer.DrawnColor(visual));
+            Bake(shape.Cpu, shape.ToWorld, color, x => At(_stretches, x, StretchLength), x => At(_sceneryStretches, x, SceneryStretchLength));
+            if (visual.CastsShadow)
+            {
+                var caster = At(_casterStretches, RaylibSpace.Point(visual.Transform.Position).X, CasterStretchLength);
+                Bake(shape.Cpu, shape.ToWorld, color, _ => caster, _ => caster);
+            }
         }
         // In order along the course, the way the scenery was built: near things first where they overlap.
         foreach (var (_, stretch) in _stretches.OrderBy(p => p.Key)) stretch.Flush(_receivers);
         foreach (var (_, stretch) in _sceneryStretches.OrderBy(p => p.Key)) stretch.Flush(_rest);
+        foreach (var (_, stretch) in _casterStretches.OrderBy(p => p.Key)) stretch.Flush(_casters);
     }
 
     /// <summary>True for a face (in OpenGL space, z toward the viewer) that the bike's shadow can fall on.</summary>
@@ -173,6 +187,8 @@ public sealed class StaticBatch : IDisposable
     {
         foreach (var c in _receivers) Raylib.UnloadMesh(c.Mesh);
         foreach (var c in _rest) Raylib.UnloadMesh(c.Mesh);
+        foreach (var c in _casters) Raylib.UnloadMesh(c.Mesh);
+        _casters.Clear();
         _receivers.Clear();
         _rest.Clear();
     }

@@ -57,7 +57,11 @@ public sealed unsafe class FontSet : IDisposable
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
     }
 
-    /// <summary>A copy of the letter atlas whose coverage is spread over a disc of <see cref="OutlineReach"/> pixels.</summary>
+    /// <summary>
+    /// A copy of the letter atlas whose coverage is spread <see cref="OutlineReach"/> pixels every way: the greatest
+    /// coverage along each row, then along each column, with a soft last pixel so the outline's edge is smooth.
+    /// Two passes of a few taps keep the start-up quick.
+    /// </summary>
     private static Texture2D? GrownLetters(Texture2D atlas)
     {
         var image = Raylib.LoadImageFromTexture(atlas);
@@ -65,34 +69,41 @@ public sealed unsafe class FontSet : IDisposable
         Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
         int w = image.Width, h = image.Height;
         var pixels = (Color*)image.Data;
-        var alpha = new byte[w * h];
+        var alpha = new float[w * h];
         for (int i = 0; i < alpha.Length; i++) alpha[i] = pixels[i].A;
-        var disc = new List<(int Dx, int Dy, float Weight)>();
-        for (int dy = -OutlineReach; dy <= OutlineReach; dy++)
-            for (int dx = -OutlineReach; dx <= OutlineReach; dx++)
-            {
-                // Soft at its rim, so the outline's edge is smooth.
-                float weight = Math.Clamp(OutlineReach + 0.5f - MathF.Sqrt(dx * dx + dy * dy), 0f, 1f);
-                if (weight > 0f) disc.Add((dx, dy, weight));
-            }
-        for (int y = 0; y < h; y++)
-            for (int x = 0; x < w; x++)
-            {
-                float best = 0f;
-                foreach (var (dx, dy, weight) in disc)
-                {
-                    int sx = x + dx, sy = y + dy;
-                    if ((uint)sx >= (uint)w || (uint)sy >= (uint)h) continue;
-                    float a = alpha[sy * w + sx] * weight;
-                    if (a > best) best = a;
-                }
-                pixels[y * w + x] = new Color((byte)255, (byte)255, (byte)255, (byte)MathF.Min(255f, best));
-            }
+        var rows = Spread(alpha, w, h, 1, w);
+        var grown = Spread(rows, w, h, w, h);
+        for (int i = 0; i < grown.Length; i++) pixels[i] = new Color((byte)255, (byte)255, (byte)255, (byte)MathF.Min(255f, grown[i]));
         var texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
         if (texture.Id == 0) return null;
         Prepare(ref texture);
         return texture;
+    }
+
+    /// <summary>Each value becomes the greatest within <see cref="OutlineReach"/> steps of <paramref name="step"/> along its line.</summary>
+    private static float[] Spread(float[] from, int w, int h, int step, int length)
+    {
+        var to = new float[from.Length];
+        int lines = step == 1 ? h : w;
+        for (int line = 0; line < lines; line++)
+        {
+            int start = step == 1 ? line * w : line;
+            for (int i = 0; i < length; i++)
+            {
+                float best = 0f;
+                for (int d = -OutlineReach; d <= OutlineReach; d++)
+                {
+                    int j = i + d;
+                    if ((uint)j >= (uint)length) continue;
+                    float v = from[start + j * step];
+                    if (Math.Abs(d) == OutlineReach) v *= 0.5f;
+                    if (v > best) best = v;
+                }
+                to[start + i * step] = best;
+            }
+        }
+        return to;
     }
 
     public void Dispose()

@@ -33,13 +33,13 @@ public sealed class WindowHost : IFrameDriver, IDisposable
     {
         Runtime = runtime;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        // Hidden until everything is loaded: a window that shows but does not answer for a moment loses the first clicks.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(options.Width, options.Height, Title);
         Raylib.SetWindowMinSize(320, 240);
         // Escape is the game's back key, not a way out of the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(_targetFps);
-        if (options.Screen == ScreenMode.Fullscreen) ToggleFullscreen();
 
         _fonts = new FontSet(runtime.Log);
         _scene = new SceneRenderer(runtime.Log);
@@ -47,6 +47,8 @@ public sealed class WindowHost : IFrameDriver, IDisposable
         _ads = new AdOverlay(_fonts);
         _input = new DeviceInput(runtime);
         _sound = new SoundOutput(options.Mute, runtime.Log);
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        if (options.Screen == ScreenMode.Fullscreen) ToggleFullscreen();
     }
 
     public Runtime Runtime { get; }

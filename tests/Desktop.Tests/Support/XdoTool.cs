@@ -23,7 +23,8 @@ public sealed class XdoTool
     /// <summary>The first window with this title, waiting for it to open.</summary>
     public string Window(string title)
     {
-        var id = Run("search", "--sync", "--name", title).Split('\n')[0].Trim();
+        // The game shows its window once it has loaded, just before its first frame.
+        var id = Run("search", "--sync", "--onlyvisible", "--name", title).Split('\n')[0].Trim();
         if (id.Length == 0) throw new InvalidOperationException($"no window named {title} opened");
         return id;
     }
