@@ -13,8 +13,8 @@ namespace Stuntline.Desktop.Rendering;
 public sealed class ShapeLibrary : IDisposable
 {
     private readonly Dictionary<(MeshShape, int, bool), (MeshData Cpu, Mesh Gpu)> _shapes = new();
-    public const int FineSegments = 18, CoarseSegments = 10;
-    public const int FineRings = 8, FineSlices = 14, CoarseRings = 6, CoarseSlices = 10;
+    public const int FineSegments = 14, CoarseSegments = 8;
+    public const int FineRings = 6, FineSlices = 12, CoarseRings = 6, CoarseSlices = 8;
 
     private readonly Dictionary<TriangleMesh, (MeshData Cpu, Mesh Gpu)> _triangles = new(ReferenceEqualityComparer.Instance);
 

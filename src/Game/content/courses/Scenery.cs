@@ -110,7 +110,7 @@ public static class Scenery
     {
         var points = new List<Vector3>();
         var triangles = new List<int>();
-        int columns = Math.Max(1, (int)MathF.Ceiling((to - from) / 10f));
+        int columns = Math.Max(1, (int)MathF.Ceiling((to - from) / 16f));
         for (int c = 0; c <= columns; c++)
             foreach (float z in rows) points.Add(new Vector3(from + (to - from) * c / columns, y, z));
         int perColumn = rows.Length;
