@@ -42,7 +42,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly Material _shadowedLit;
     private readonly Material _plain;
     private readonly bool _hasLitShader;
-    private readonly ShadowMapPair? _shadows;
+    private ShadowMapPair? _shadows;
     private Vector3 _shadowFocus;
     private readonly Texture2D _particle;
     private readonly Dictionary<(uint, string), int> _locations = new();
@@ -62,14 +62,15 @@ public sealed unsafe class SceneRenderer : IDisposable
             _hasLitShader = true;
             _lit.Shader = shader;
             _shadowedLit.Shader = shader;
-            var shadowed = Raylib.LoadShaderFromMemory(Shaders.ShadowedLitVertex, Shaders.ShadowedLitFragment);
-            if (shadowed.Id != 0 && Raylib.IsShaderValid(shadowed))
+            _shadows = ShadowMapPair.TryCreate(ShadowMapSize);
+            if (_shadows is null) log.Warning("This graphics driver cannot render shadow maps; drawing without shadows.");
+            else if (ShadowShader(_shadows) is { } shadowed) _shadowedLit.Shader = shadowed;
+            else
             {
-                _shadowedLit.Shader = shadowed;
-                _shadows = ShadowMapPair.TryCreate(ShadowMapSize);
-                if (_shadows is null) log.Warning("This graphics driver cannot render shadow maps; drawing without shadows.");
+                log.Warning("The shadow shader did not compile on this graphics driver; drawing without shadows.");
+                _shadows.Dispose();
+                _shadows = null;
             }
-            else log.Warning("The shadow shader did not compile on this graphics driver; drawing without shadows.");
         }
         // Fade to transparent white, not black, so soft edges do not darken what they cover.
         var image = Raylib.GenImageGradientRadial(64, 64, 0f, Color.White, new Color(255, 255, 255, 0));
@@ -160,6 +161,22 @@ public sealed unsafe class SceneRenderer : IDisposable
             Raylib.DrawMesh(shape.Gpu, _lit, Matrix4x4.Transpose(shape.ToWorld));
             DrawCalls++;
         }
+    }
+
+    /// <summary>
+    /// The shader for the track under the bike: one lookup with the driver comparing depths where it can, four
+    /// comparisons of our own where it cannot.
+    /// </summary>
+    private static Shader? ShadowShader(ShadowMapPair maps)
+    {
+        var compared = Raylib.LoadShaderFromMemory(Shaders.ShadowedLitVertex, Shaders.ComparedShadowLitFragment);
+        if (compared.Id != 0 && Raylib.IsShaderValid(compared))
+        {
+            if (maps.TryCompareDepths()) return compared;
+            Raylib.UnloadShader(compared);
+        }
+        var tapped = Raylib.LoadShaderFromMemory(Shaders.ShadowedLitVertex, Shaders.ShadowedLitFragment);
+        return tapped.Id != 0 && Raylib.IsShaderValid(tapped) ? tapped : null;
     }
 
     /// <summary>The colour a visual is drawn with: its own, with the glow mark in the alpha of an opaque glowing one.</summary>

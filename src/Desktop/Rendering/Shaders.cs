@@ -129,4 +129,28 @@ public static class Shaders
             finalColor = vec4(fragShaded.rgb + fragSun * lit, fragShaded.a);
         }
         """;
+    /// <summary>The same with the driver comparing depths: one filtered lookup blends the four nearest comparisons.</summary>
+    public const string ComparedShadowLitFragment = """
+        #version 330
+        in vec4 fragShaded;
+        in vec3 fragSun;
+        in vec4 fragLight;
+        in float fragBias;
+        uniform sampler2DShadow shadowMap;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 p = fragLight.xyz / fragLight.w * 0.5 + 0.5;
+            float lit = 1.0;
+            if (p.x > 0.0 && p.x < 1.0 && p.y > 0.0 && p.y < 1.0 && p.z < 1.0)
+            {
+                lit = texture(shadowMap, vec3(p.xy, p.z - fragBias));
+                // Fade out toward the map's edge, so a shadow leaving it goes softly instead of being cut off.
+                vec2 edge = abs(p.xy - 0.5) * 2.0;
+                lit = mix(lit, 1.0, smoothstep(0.8, 1.0, max(edge.x, edge.y)));
+            }
+            finalColor = vec4(fragShaded.rgb + fragSun * lit, fragShaded.a);
+        }
+        """;
+
 }

@@ -125,6 +125,9 @@ public sealed class ShadowMapPair : IDisposable
 
     public void Turn() => _firstIsDrawn = !_firstIsDrawn;
 
+    /// <summary>Lets the driver compare depths when both maps are read; false (and both left as they were) where it cannot.</summary>
+    public bool TryCompareDepths() => DepthCompare.TryEnable(_first.DepthTextureId) && DepthCompare.TryEnable(_second.DepthTextureId);
+
     public void Dispose()
     {
         _first.Dispose();
