@@ -43,6 +43,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly Material _plain;
     private readonly bool _hasLitShader;
     private ShadowMapPair? _shadows;
+    private Shader[]? _litShaders;
     private Vector3 _shadowFocus;
     private readonly Texture2D _particle;
     private readonly Dictionary<(uint, string), int> _locations = new();
@@ -223,15 +224,18 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         center = moving > 0 ? center / moving : target;
         _shadows!.Turn();
-        _shadowFocus = center;
-        bool stillCasters = _static.ShadowCasters.Any(c => c.Max.X > center.X - ShadowExtent && c.Min.X < center.X + ShadowExtent);
+        // Last frame's picture is read where the bike stands now; still casters alone need no shift.
+        _shadowFocus = moving > 0 && _shadows.Read.FollowsMoving ? center : _shadows.Read.Focus;
+        bool stillCasters = false;
+        foreach (var c in _static.ShadowCasters)
+            stillCasters |= c.Max.X > center.X - ShadowExtent && c.Min.X < center.X + ShadowExtent;
         if (moving == 0 && !stillCasters)
         {
             _shadows.Drawn.Forget();
             return false;
         }
         var map = _shadows.Drawn;
-        map.Render(center, sun, ShadowExtent, () =>
+        map.Render(center, moving > 0, sun, ShadowExtent, () =>
         {
             SetColor(_plain, Rgba.White);
             _movingCasters.Draw(_plain);
@@ -272,7 +276,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>Each distinct shader that takes the sun, the ambient light and the fog.</summary>
-    private IEnumerable<Shader> LitShaders() => new[] { _lit.Shader, _shadowedLit.Shader }.DistinctBy(shader => shader.Id);
+    private Shader[] LitShaders() => _litShaders ??= new[] { _lit.Shader, _shadowedLit.Shader }.DistinctBy(shader => shader.Id).ToArray();
 
     private void DrawParticles(Runtime runtime, Camera3D view)
     {

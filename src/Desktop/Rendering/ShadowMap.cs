@@ -21,8 +21,10 @@ public sealed class ShadowMap : IDisposable
     public Matrix4x4 LightViewProjection { get; private set; }
     /// <summary>The space the last pass covered: only what lies in it can be in shadow.</summary>
     public ViewVolume Covered { get; private set; }
-    /// <summary>The middle of the moving casters when the picture was taken (OpenGL space).</summary>
+    /// <summary>The middle of the map when the picture was taken (OpenGL space).</summary>
     public Vector3 Focus { get; private set; }
+    /// <summary>True when <see cref="Focus"/> was the middle of moving casters, which a later frame may follow.</summary>
+    public bool FollowsMoving { get; private set; }
     public bool HasPicture { get; private set; }
 
     /// <summary>Marks the picture as out of date, when there was nothing to cast a shadow this frame.</summary>
@@ -61,9 +63,10 @@ public sealed class ShadowMap : IDisposable
     }
 
     /// <summary>Renders <paramref name="drawCasters"/> from the sun, over a square <paramref name="extent"/> wide centred on <paramref name="center"/> (OpenGL space).</summary>
-    public void Render(Vector3 center, Vector3 sunDirection, float extent, Action drawCasters)
+    public void Render(Vector3 center, bool followsMoving, Vector3 sunDirection, float extent, Action drawCasters)
     {
         Focus = center;
+        FollowsMoving = followsMoving;
         HasPicture = true;
         var up = MathF.Abs(sunDirection.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
         var light = new Camera3D(center - sunDirection * 60f, center, up, extent, CameraProjection.Orthographic);

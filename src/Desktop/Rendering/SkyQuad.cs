@@ -7,34 +7,11 @@ namespace Stuntline.Desktop.Rendering;
 /// <summary>
 /// The sky: one far quad from the top of the view down to the horizon, from the camera's colour at the top to the
 /// haze, drawn after the opaque world with the depth test on so it fills only what nothing else covers. Below the
-/// horizon the picture is cleared to the haze colour, which costs nothing, and the land covers most of it anyway.
+/// horizon the picture is cleared to the haze colour, as the frame must be cleared anyway, and the land covers most of it.
 /// It has a shader of its own that only passes the colour on: the software renderer fills every uncovered pixel with it.
 /// </summary>
 public sealed unsafe class SkyQuad : IDisposable
 {
-    private const string Vertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec4 vertexColor;
-        uniform mat4 mvp;
-        out vec4 fragColor;
-        void main()
-        {
-            fragColor = vertexColor;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    private const string Fragment = """
-        #version 330
-        in vec4 fragColor;
-        out vec4 finalColor;
-        void main()
-        {
-            finalColor = fragColor;
-        }
-        """;
-
     private Mesh _mesh;
     private readonly Material _material;
     private readonly bool _ownShader;
@@ -46,7 +23,7 @@ public sealed unsafe class SkyQuad : IDisposable
         data.Indices.AddRange(new[] { 0, 1, 2, 0, 2, 3 });
         _mesh = GpuMesh.Upload(data, new[] { Color.White, Color.White, Color.White, Color.White }, dynamic: true);
         _material = Raylib.LoadMaterialDefault();
-        var shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
+        var shader = Raylib.LoadShaderFromMemory(Shaders.ColourVertex, Shaders.ColourFragment);
         _ownShader = shader.Id != 0 && Raylib.IsShaderValid(shader);
         if (_ownShader) _material.Shader = shader;
     }
