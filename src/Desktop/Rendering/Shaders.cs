@@ -103,40 +103,39 @@ public static class Shaders
         }
         """;
 
-    public const string ShadowedLitFragment = """
+    /// <summary>The shadow test with four comparisons of our own, half a texel apart, for a soft edge.</summary>
+    public const string ShadowedLitFragment = $$"""
         #version 330
-        in vec4 fragShaded;
-        in vec3 fragSun;
-        in vec4 fragLight;
-        in float fragBias;
         uniform sampler2D shadowMap;
         uniform float shadowTexel;
-        out vec4 finalColor;
-        void main()
+        float sunReaching(vec3 p, float bias)
         {
-            vec3 p = fragLight.xyz / fragLight.w * 0.5 + 0.5;
-            float lit = 1.0;
-            if (p.x > 0.0 && p.x < 1.0 && p.y > 0.0 && p.y < 1.0 && p.z < 1.0)
-            {
-                lit = 0.0;
-                for (int x = 0; x < 2; x++)
-                    for (int y = 0; y < 2; y++)
-                        lit += (p.z - fragBias > texture(shadowMap, p.xy + (vec2(x, y) - 0.5) * shadowTexel).r) ? 0.0 : 0.25;
-                // Fade out toward the map's edge, so a shadow leaving it goes softly instead of being cut off.
-                vec2 edge = abs(p.xy - 0.5) * 2.0;
-                lit = mix(lit, 1.0, smoothstep(0.8, 1.0, max(edge.x, edge.y)));
-            }
-            finalColor = vec4(fragShaded.rgb + fragSun * lit, fragShaded.a);
+            float lit = 0.0;
+            for (int x = 0; x < 2; x++)
+                for (int y = 0; y < 2; y++)
+                    lit += (p.z - bias > texture(shadowMap, p.xy + (vec2(x, y) - 0.5) * shadowTexel).r) ? 0.0 : 0.25;
+            return lit;
         }
+        {{ShadowedLitMain}}
         """;
+
     /// <summary>The same with the driver comparing depths: one filtered lookup blends the four nearest comparisons.</summary>
-    public const string ComparedShadowLitFragment = """
+    public const string ComparedShadowLitFragment = $$"""
         #version 330
+        uniform sampler2DShadow shadowMap;
+        float sunReaching(vec3 p, float bias)
+        {
+            return texture(shadowMap, vec3(p.xy, p.z - bias));
+        }
+        {{ShadowedLitMain}}
+        """;
+
+    /// <summary>What both shadow tests share: the light split per corner, the sun's share where the map lets it through.</summary>
+    private const string ShadowedLitMain = """
         in vec4 fragShaded;
         in vec3 fragSun;
         in vec4 fragLight;
         in float fragBias;
-        uniform sampler2DShadow shadowMap;
         out vec4 finalColor;
         void main()
         {
@@ -144,7 +143,7 @@ public static class Shaders
             float lit = 1.0;
             if (p.x > 0.0 && p.x < 1.0 && p.y > 0.0 && p.y < 1.0 && p.z < 1.0)
             {
-                lit = texture(shadowMap, vec3(p.xy, p.z - fragBias));
+                lit = sunReaching(p, fragBias);
                 // Fade out toward the map's edge, so a shadow leaving it goes softly instead of being cut off.
                 vec2 edge = abs(p.xy - 0.5) * 2.0;
                 lit = mix(lit, 1.0, smoothstep(0.8, 1.0, max(edge.x, edge.y)));
@@ -152,7 +151,6 @@ public static class Shaders
             finalColor = vec4(fragShaded.rgb + fragSun * lit, fragShaded.a);
         }
         """;
-
 
     /// <summary>Vertex colours passed straight through: the sky's gradient and the UI's panels.</summary>
     public const string ColourVertex = """
