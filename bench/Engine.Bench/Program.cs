@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Stuntline.Engine;
 using Stuntline.Engine.Core;
+using Stuntline.Engine.Timing;
 
 // The engine's own cost per frame: 2,000 idle components and 200 routines that resume every frame.
 // Target: a median under 0.2 ms a frame and no managed allocation per frame once warmed up.

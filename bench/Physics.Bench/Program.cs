@@ -3,6 +3,7 @@ using System.Numerics;
 using Stuntline.Engine;
 using Stuntline.Engine.Core;
 using Stuntline.Engine.Physics;
+using Stuntline.Engine.Timing;
 
 // Times the physics step of a game-sized world: a five-body bike with its joints, a ten-part ragdoll and
 // 300 fixed course pieces. Run by hand: dotnet run -c Release --project bench/Physics.Bench [steps [collision passes]]

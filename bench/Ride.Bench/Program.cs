@@ -4,6 +4,7 @@ using System.Numerics;
 using Stuntline.Engine.Core;
 using Stuntline.Engine.Hosting;
 using Stuntline.Engine.Physics;
+using Stuntline.Engine.Timing;
 
 // Measures how the bike rides on the real rig and the ride test course, headless at 60 frames a second:
 // pick-up and top speed, jump airtime, the kicker, back and front flips off the big ramp with a counter-lean,

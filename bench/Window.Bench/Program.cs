@@ -1,7 +1,7 @@
 using System.Diagnostics;
+using Stuntline.VirtualDisplay;
 using Stuntline.Desktop;
 using Stuntline.Desktop.Cli;
-using Stuntline.Desktop.Showcase;
 using Stuntline.Desktop.Window;
 
 // Frame rate and CPU time of the game window on the busiest scene, the way a small machine would run it:

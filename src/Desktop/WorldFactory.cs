@@ -1,5 +1,4 @@
 using Stuntline.Desktop.Cli;
-using Stuntline.Desktop.Showcase;
 using Stuntline.Engine.Core;
 using Stuntline.Engine.Diagnostics;
 using Stuntline.Engine.Platform;
@@ -26,8 +25,6 @@ public static class WorldFactory
             UrlOpener = options.Headless ? new RecordingUrlOpener() : new XdgUrlOpener(),
         });
         GameScenes.Register(runtime);
-        TestScene.Register(runtime);
-        AdShowcase.Register(runtime);
         return runtime;
     }
 }

@@ -1,11 +1,10 @@
-using System.Diagnostics;
 using System.Numerics;
-using System.Text;
 using System.Text.Json.Nodes;
-using Stuntline.Desktop.Showcase;
 using Stuntline.Desktop.Ui;
 using Stuntline.Desktop.Window;
 using Stuntline.Engine.Ui;
+
+namespace Stuntline.Desktop.Tests;
 
 /// <summary>
 /// The ad screen in the real program's window on a virtual X server: what is drawn, checked on screenshots, and
@@ -14,10 +13,9 @@ using Stuntline.Engine.Ui;
 public sealed class AdOverlaySmokeTests : IDisposable
 {
     private static readonly Vector2 Screen = new(1280, 720);
-    private readonly string _dir = Directory.CreateTempSubdirectory("stuntline-adoverlay-").FullName;
-    private readonly StringBuilder _error = new();
+    private readonly StuntlineProcess _app = new();
 
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
+    public void Dispose() => _app.Dispose();
 
     [SkippableFact]
     public void AnInterstitialInTheGameCoversEverythingUntilARealClickOnItsCloseButtonWhichNeverReachesThePauseButtonUnderIt()
@@ -25,7 +23,7 @@ public sealed class AdOverlaySmokeTests : IDisposable
         var (x, xdo) = StartX();
         using var _ = x;
         var shot = ShotPath("interstitial");
-        using var game = Start(x, $"""
+        var game = Start(x, $"""
             ads all interstitial fill
             ad none
             wait 1
@@ -66,7 +64,7 @@ public sealed class AdOverlaySmokeTests : IDisposable
         var (x, xdo) = StartX();
         using var _ = x;
         string banners = ShotPath("banners"), interstitial = ShotPath("interstitial"), rewarded = ShotPath("rewarded");
-        using var game = Start(x, $"""
+        var game = Start(x, $"""
             wait 0.3
             ad none
             press {AdShowcase.BannersButton}
@@ -121,7 +119,7 @@ public sealed class AdOverlaySmokeTests : IDisposable
         var (x, xdo) = StartX();
         using var _ = x;
         var shot = ShotPath("consent");
-        using var game = Start(x, $"""
+        var game = Start(x, $"""
             consent required
             wait 1.5
             screenshot {shot}
@@ -143,7 +141,7 @@ public sealed class AdOverlaySmokeTests : IDisposable
         var after = Snapshot("after");
         Assert.Equal("Obtained", (string?)after["adScreen"]!["consent"]);
         Assert.False((bool)after["adScreen"]!["consentForm"]!);
-        Assert.Contains("obtained", File.ReadAllText(Path.Combine(_dir, "data", "consent.json")));
+        Assert.Contains("obtained", File.ReadAllText(Path.Combine(_app.Folder, "data", "consent.json")));
         var calls = AdEntries(after);
         int dismissed = calls.IndexOf("Consent report form dismissed");
         Assert.True(dismissed >= 0, "the form was never dismissed");
@@ -156,8 +154,7 @@ public sealed class AdOverlaySmokeTests : IDisposable
         var (x, xdo) = StartX();
         using var _ = x;
         var shot = ShotPath("unscripted");
-        using var game = GameProcess.Start(new[] { "--scene", AdShowcase.Name, "--frames", "300", "--screenshot", shot, "--data-dir", Path.Combine(_dir, "data"), "--mute" },
-            Environment(x), new StringBuilder(), _error);
+        var game = _app.Start(new[] { "--scene", AdShowcase.Name, "--frames", "300", "--screenshot", shot, "--data-dir", _app.DataDir, "--mute" }, Environment(x));
 
         var window = xdo.Window(WindowHost.Title);
         Thread.Sleep(1000);
@@ -180,26 +177,24 @@ public sealed class AdOverlaySmokeTests : IDisposable
         return (x, XdoTool.On(xdotool!, x));
     }
 
-    private string ShotPath(string name) => Path.Combine(_dir, "shots", name + ".png");
-    private string ReportPath => Path.Combine(_dir, "report.json");
+    private string ShotPath(string name) => Path.Combine(_app.Folder, "shots", name + ".png");
+    private string ReportPath => Path.Combine(_app.Folder, "report.json");
 
-    private Process Start(XvfbServer x, string script, params string[] where)
+    private RunningGame Start(XvfbServer x, string script, params string[] where)
     {
-        var path = Path.Combine(_dir, "run.script");
+        var path = Path.Combine(_app.Folder, "run.script");
         File.WriteAllText(path, script);
-        var args = where.Concat(new[] { "--script", path, "--report", ReportPath, "--data-dir", Path.Combine(_dir, "data"), "--mute" });
-        return GameProcess.Start(args, Environment(x), new StringBuilder(), _error);
+        var args = where.Concat(new[] { "--script", path, "--report", ReportPath, "--data-dir", Path.Combine(_app.Folder, "data"), "--mute" });
+        return _app.Start(args, Environment(x));
     }
 
     private Dictionary<string, string?> Environment(XvfbServer x) => new()
     {
         ["DISPLAY"] = x.Display,
-        ["XDG_STATE_HOME"] = Path.Combine(_dir, "state"),
-        ["XDG_CONFIG_HOME"] = Path.Combine(_dir, "config"),
     };
 
     /// <summary>Waits for the running game to write a screenshot, and reads it once it is whole.</summary>
-    private PngImage WaitForPicture(string path, Process game)
+    private PngImage WaitForPicture(string path, RunningGame game)
     {
         var deadline = DateTime.UtcNow.AddSeconds(90);
         while (DateTime.UtcNow < deadline)
@@ -215,21 +210,16 @@ public sealed class AdOverlaySmokeTests : IDisposable
                     // Still being written.
                 }
             }
-            Assert.False(game.HasExited, $"the game ended before it saved {Path.GetFileName(path)}: exit {(game.HasExited ? game.ExitCode : 0)}, {_error}");
+            Assert.False(game.HasExited, $"the game ended before it saved {Path.GetFileName(path)}: exit {(game.HasExited ? game.Process.ExitCode : 0)}, {game.Error}");
             Thread.Sleep(50);
         }
-        throw new TimeoutException($"the game never saved {path}. Its errors: {_error}");
+        throw new TimeoutException($"the game never saved {path}. Its errors: {game.Error}");
     }
 
-    private void Finish(Process game)
+    private static void Finish(RunningGame game)
     {
-        if (!game.WaitForExit(90_000))
-        {
-            game.Kill(entireProcessTree: true);
-            Assert.Fail($"the game did not finish. Its errors: {_error}");
-        }
-        game.WaitForExit();
-        Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}: {_error}");
+        var result = game.Finish(90_000);
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Stderr}");
     }
 
     private JsonNode Snapshot(string label) =>

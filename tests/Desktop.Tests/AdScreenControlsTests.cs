@@ -4,6 +4,8 @@ using Stuntline.Desktop.Ui;
 using Stuntline.Engine.Ads;
 using Stuntline.Engine.Input;
 
+namespace Stuntline.Desktop.Tests;
+
 /// <summary>
 /// The player's hands on the ad screen, through the window's own input routing on a real world: what closes an ad,
 /// what answers the consent form, and that none of it reaches the game underneath.

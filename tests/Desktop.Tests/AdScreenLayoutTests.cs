@@ -3,6 +3,8 @@ using Stuntline.Desktop.Ui;
 using Stuntline.Engine.Ads;
 using Stuntline.Engine.Ui;
 
+namespace Stuntline.Desktop.Tests;
+
 /// <summary>Where the ad screen's parts land: banners at their networks' spots and sizes, and buttons that fit any window.</summary>
 public sealed class AdScreenLayoutTests : IDisposable
 {

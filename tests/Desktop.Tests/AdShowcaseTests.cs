@@ -1,10 +1,11 @@
 using Stuntline.Desktop;
 using Stuntline.Desktop.Cli;
-using Stuntline.Desktop.Showcase;
 using Stuntline.Engine.Ads;
 using Stuntline.Engine.Core;
 using Stuntline.Engine.Hosting;
 using Stuntline.Engine.Ui;
+
+namespace Stuntline.Desktop.Tests;
 
 /// <summary>The ad showcase headless: each button gets its ad shown by the networks the game names, and the last line says how it ended.</summary>
 public sealed class AdShowcaseTests : IDisposable

@@ -1,5 +1,7 @@
 using System.Text.Json.Nodes;
 
+namespace Stuntline.Desktop.Tests;
+
 public sealed class CommandLineTests : IDisposable
 {
     private readonly StuntlineProcess _app = new();

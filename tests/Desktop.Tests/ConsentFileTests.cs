@@ -1,5 +1,7 @@
 using System.Text.Json.Nodes;
 
+namespace Stuntline.Desktop.Tests;
+
 /// <summary>The stand-in consent service keeps its answer in the data folder the command line names.</summary>
 public sealed class ConsentFileTests : IDisposable
 {

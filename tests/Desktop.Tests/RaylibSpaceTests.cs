@@ -2,6 +2,8 @@ using System.Numerics;
 using Stuntline.Desktop.Rendering;
 using Stuntline.Engine.Numerics;
 
+namespace Stuntline.Desktop.Tests;
+
 /// <summary>The left-handed world drawn through right-handed OpenGL: what is right stays right, what is up stays up.</summary>
 public sealed class RaylibSpaceTests
 {

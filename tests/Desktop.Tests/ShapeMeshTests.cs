@@ -1,6 +1,8 @@
 using System.Numerics;
 using Stuntline.Desktop.Rendering;
 
+namespace Stuntline.Desktop.Tests;
+
 /// <summary>Shapes are culled by their winding: every face must face outward, or the course shows its insides.</summary>
 public sealed class ShapeMeshTests
 {

@@ -1,6 +1,8 @@
 using Stuntline.Desktop.Audio;
 using Stuntline.Engine.Audio;
 
+namespace Stuntline.Desktop.Tests;
+
 public sealed class SoundSynthTests
 {
     public static TheoryData<string> Clips => new(SoundNames.All.Select(c => c.Name));

@@ -1,9 +1,10 @@
 using Stuntline.Desktop;
 using Stuntline.Desktop.Cli;
-using Stuntline.Desktop.Showcase;
 using Stuntline.Engine.Hosting;
 using Stuntline.Engine.Rendering;
 using Stuntline.Engine.Ui;
+
+namespace Stuntline.Desktop.Tests;
 
 /// <summary>The test scene is also what the benchmark draws: it must stay busy, and its button must work headless too.</summary>
 public sealed class TestSceneTests : IDisposable

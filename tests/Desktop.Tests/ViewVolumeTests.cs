@@ -1,6 +1,8 @@
 using System.Numerics;
 using Stuntline.Desktop.Rendering;
 
+namespace Stuntline.Desktop.Tests;
+
 /// <summary>
 /// The renderer sends the driver only what the camera may see, so a wrong plane makes the course vanish in places.
 /// Cameras here are in OpenGL space: looking down −z from z = 10 at the origin.

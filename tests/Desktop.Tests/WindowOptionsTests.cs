@@ -1,5 +1,7 @@
 using Stuntline.Desktop.Cli;
 
+namespace Stuntline.Desktop.Tests;
+
 public sealed class WindowOptionsTests
 {
     private static CommandLine.Outcome Parse(params string[] args) => CommandLine.Parse(args, TextWriter.Null, TextWriter.Null);

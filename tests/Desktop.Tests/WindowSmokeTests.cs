@@ -1,20 +1,20 @@
 using System.Diagnostics;
-using System.Text;
 using System.Text.Json.Nodes;
-using Stuntline.Desktop.Showcase;
+
+namespace Stuntline.Desktop.Tests;
 
 /// <summary>The real program in a real window on a virtual X server. Skipped, saying why, where Xvfb is missing.</summary>
 public sealed class WindowSmokeTests : IDisposable
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("stuntline-window-").FullName;
+    private readonly StuntlineProcess _app = new();
 
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
+    public void Dispose() => _app.Dispose();
 
     [SkippableFact]
     public void AScriptedPressReachesTheSceneAndTheScreenshotShowsTheWindow()
     {
         using var x = StartXvfb();
-        var shot = Path.Combine(_dir, "shots", "after.png");
+        var shot = Path.Combine(_app.Folder, "shots", "after.png");
         var result = RunScript(x, $"""
             wait 0.5
             report before
@@ -24,7 +24,7 @@ public sealed class WindowSmokeTests : IDisposable
             screenshot {shot}
             """);
 
-        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Error}");
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Stderr}");
         var snapshots = ReadReport();
         Assert.Equal("Pressed 0", CounterText(snapshots, "before"));
         Assert.Equal("Pressed 1", CounterText(snapshots, "after"));
@@ -44,10 +44,8 @@ public sealed class WindowSmokeTests : IDisposable
         var xdotool = Which("xdotool");
         Skip.If(xdotool is null, "xdotool is not installed (apt-get install xdotool); real mouse clicks cannot be sent.");
         using var x = StartXvfb();
-        var output = new StringBuilder();
-        var error = new StringBuilder();
         var script = WriteScript("wait 6\nreport after\n");
-        using var game = GameProcess.Start(Arguments(script), Environment(x), output, error);
+        var game = _app.Start(Arguments(script), Environment(x));
 
         // The window shows once the game has loaded and is about to draw its first frame.
         var window = Tool(xdotool!, x, "search", "--sync", "--onlyvisible", "--name", "Stuntline").Split('\n')[0].Trim();
@@ -62,9 +60,8 @@ public sealed class WindowSmokeTests : IDisposable
         Tool(xdotool!, x, "windowfocus", "--sync", window);
         Tool(xdotool!, x, "key", "Escape");
 
-        Assert.True(game.WaitForExit(90_000), "the game did not finish its script");
-        game.WaitForExit();
-        Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}: {error}");
+        var result = game.Finish(90_000);
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Stderr}");
         var report = ReadReport();
         Assert.Equal("Pressed 1", CounterText(report, "after"));
         Assert.Equal("Back 1", Text(report, "after", TestScene.BackCounterName));
@@ -74,8 +71,8 @@ public sealed class WindowSmokeTests : IDisposable
     public void FromTheBootSplashTheMenuLeadsIntoTheFirstLevel()
     {
         using var x = StartXvfb();
-        var shot = Path.Combine(_dir, "level.png");
-        var result = GameProcess.Run(Arguments(WriteScript($"""
+        var shot = Path.Combine(_app.Folder, "level.png");
+        var result = _app.Run(Arguments(WriteScript($"""
             report boot
             waitscene MainMenu 5
             wait 0.2
@@ -89,7 +86,7 @@ public sealed class WindowSmokeTests : IDisposable
             screenshot {shot}
             """), scene: null), Environment(x));
 
-        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Error}");
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Stderr}");
         var snapshots = ReadReport();
         string? Scene(string label) => (string?)snapshots.First(s => (string?)s!["label"] == label)!["scene"];
         Assert.Equal("Boot", Scene("boot"));
@@ -108,22 +105,22 @@ public sealed class WindowSmokeTests : IDisposable
         return XvfbServer.Start(xvfb!);
     }
 
-    private GameProcess.Result RunScript(XvfbServer x, string script) =>
-        GameProcess.Run(Arguments(WriteScript(script)), Environment(x));
+    private StuntlineProcess.Result RunScript(XvfbServer x, string script) =>
+        _app.Run(Arguments(WriteScript(script)), Environment(x));
 
     private string WriteScript(string text)
     {
-        var path = Path.Combine(_dir, "run.script");
+        var path = Path.Combine(_app.Folder, "run.script");
         File.WriteAllText(path, text);
         return path;
     }
 
-    private string ReportPath => Path.Combine(_dir, "report.json");
+    private string ReportPath => Path.Combine(_app.Folder, "report.json");
 
     /// <param name="scene">The scene to start in; null starts at the boot scene, as the program does by itself.</param>
     private IEnumerable<string> Arguments(string script, string? scene = TestScene.Name)
     {
-        var args = new List<string> { "--script", script, "--report", ReportPath, "--data-dir", Path.Combine(_dir, "data"), "--mute" };
+        var args = new List<string> { "--script", script, "--report", ReportPath, "--data-dir", Path.Combine(_app.Folder, "data"), "--mute" };
         if (scene is not null) args.InsertRange(0, new[] { "--scene", scene });
         return args;
     }
@@ -131,8 +128,6 @@ public sealed class WindowSmokeTests : IDisposable
     private Dictionary<string, string?> Environment(XvfbServer x) => new()
     {
         ["DISPLAY"] = x.Display,
-        ["XDG_STATE_HOME"] = Path.Combine(_dir, "state"),
-        ["XDG_CONFIG_HOME"] = Path.Combine(_dir, "config"),
     };
 
     private JsonArray ReadReport() => JsonNode.Parse(File.ReadAllText(ReportPath))!["snapshots"]!.AsArray();

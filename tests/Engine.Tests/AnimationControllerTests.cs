@@ -3,6 +3,8 @@ using Stuntline.Engine.Animation;
 using Stuntline.Engine.Core;
 using Stuntline.Engine.Hosting;
 
+namespace Stuntline.Engine.Tests;
+
 public sealed class AnimationControllerTests
 {
     private readonly Runtime _runtime = new(new RuntimeOptions { RethrowHookFailures = true });

@@ -2,6 +2,9 @@ using System.Numerics;
 using Stuntline.Engine.Core;
 using Stuntline.Engine.Effects;
 using Stuntline.Engine.Hosting;
+using Stuntline.Engine.Timing;
+
+namespace Stuntline.Engine.Tests;
 
 public sealed class ParticleEffectTests
 {

@@ -2,6 +2,8 @@ using System.Numerics;
 using Stuntline.Engine.Core;
 using Stuntline.Engine.Ui;
 
+namespace Stuntline.Engine.Tests;
+
 public sealed class UiLayoutTests
 {
     private readonly Runtime _runtime = new(new RuntimeOptions { RethrowHookFailures = true });

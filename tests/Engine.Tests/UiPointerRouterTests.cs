@@ -1,7 +1,9 @@
 using System.Numerics;
 using Stuntline.Engine.Core;
-using Stuntline.Engine.Graphics;
+using Stuntline.Engine.Rendering;
 using Stuntline.Engine.Ui;
+
+namespace Stuntline.Engine.Tests;
 
 public sealed class UiPointerRouterTests
 {

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
-using Stuntline.Engine.Graphics;
+using Stuntline.Engine.Rendering;
 
 namespace Stuntline.Desktop.Rendering;
 

@@ -10,7 +10,7 @@ public sealed class FlatShader : IDisposable
 
     public FlatShader()
     {
-        _shader = Raylib.LoadShaderFromMemory(Shaders.ColourVertex, Shaders.ColourFragment);
+        _shader = Raylib.LoadShaderFromMemory(Shaders.ColourVertex, Shaders.CornerColourFragment);
         _valid = _shader.Id != 0 && Raylib.IsShaderValid(_shader);
     }
 

@@ -3,7 +3,6 @@ using Raylib_cs;
 using Stuntline.Engine.Core;
 using Stuntline.Engine.Diagnostics;
 using Stuntline.Engine.Effects;
-using Stuntline.Engine.Graphics;
 using Stuntline.Engine.Rendering;
 
 namespace Stuntline.Desktop.Rendering;
@@ -53,7 +52,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _plain = Raylib.LoadMaterialDefault();
         _lit = Raylib.LoadMaterialDefault();
         _shadowedLit = Raylib.LoadMaterialDefault();
-        var shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        var shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.CornerColourFragment);
         if (shader.Id == 0 || !Raylib.IsShaderValid(shader))
         {
             log.Warning("The lit shader did not compile on this graphics driver; drawing without lighting.");

@@ -45,16 +45,6 @@ public static class Shaders
         }
         """;
 
-    public const string LitFragment = """
-        #version 330
-        in vec4 fragColor;
-        out vec4 finalColor;
-        void main()
-        {
-            finalColor = fragColor;
-        }
-        """;
-
     /// <summary>
     /// The track's faces where a shadow can fall: the light is still worked out per corner, split into what the
     /// sun adds and the rest, and each pixel only asks the shadow map how much of the sun's part reaches it.
@@ -166,7 +156,8 @@ public static class Shaders
         }
         """;
 
-    public const string ColourFragment = """
+    /// <summary>The colour worked out per corner, as it stands: for the lit shader and the vertex-colour one alike.</summary>
+    public const string CornerColourFragment = """
         #version 330
         in vec4 fragColor;
         out vec4 finalColor;

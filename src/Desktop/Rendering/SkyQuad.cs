@@ -1,6 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
-using Stuntline.Engine.Graphics;
+using Stuntline.Engine.Rendering;
 
 namespace Stuntline.Desktop.Rendering;
 
@@ -23,7 +23,7 @@ public sealed unsafe class SkyQuad : IDisposable
         data.Indices.AddRange(new[] { 0, 1, 2, 0, 2, 3 });
         _mesh = GpuMesh.Upload(data, new[] { Color.White, Color.White, Color.White, Color.White }, dynamic: true);
         _material = Raylib.LoadMaterialDefault();
-        var shader = Raylib.LoadShaderFromMemory(Shaders.ColourVertex, Shaders.ColourFragment);
+        var shader = Raylib.LoadShaderFromMemory(Shaders.ColourVertex, Shaders.CornerColourFragment);
         _ownShader = shader.Id != 0 && Raylib.IsShaderValid(shader);
         if (_ownShader) _material.Shader = shader;
     }

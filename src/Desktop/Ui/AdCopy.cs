@@ -1,5 +1,5 @@
 using Stuntline.Engine.Ads;
-using Stuntline.Engine.Graphics;
+using Stuntline.Engine.Rendering;
 
 namespace Stuntline.Desktop.Ui;
 

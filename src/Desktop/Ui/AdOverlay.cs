@@ -2,7 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using Stuntline.Desktop.Rendering;
 using Stuntline.Engine.Ads;
-using Stuntline.Engine.Graphics;
+using Stuntline.Engine.Rendering;
 using Stuntline.Engine.Ui;
 
 namespace Stuntline.Desktop.Ui;

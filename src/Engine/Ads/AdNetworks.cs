@@ -1,5 +1,6 @@
 using Stuntline.Engine.Core;
 using Stuntline.Engine.Numerics;
+using Stuntline.Engine.Timing;
 
 namespace Stuntline.Engine.Ads;
 

@@ -1,3 +1,5 @@
+using Stuntline.Engine.Timing;
+
 namespace Stuntline.Engine.Ads;
 
 /// <summary>Which thread a stand-in delivers its reports on.</summary>

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Stuntline.Engine.Graphics;
+using Stuntline.Engine.Rendering;
 
 namespace Stuntline.Engine.Ads;
 

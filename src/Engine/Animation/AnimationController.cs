@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Reflection;
 using Stuntline.Engine.Core;
 using Stuntline.Engine.Numerics;
+using Stuntline.Engine.Timing;
 
 namespace Stuntline.Engine.Animation;
 

@@ -1,4 +1,5 @@
 using Stuntline.Engine.Physics;
+using Stuntline.Engine.Timing;
 
 namespace Stuntline.Engine.Core;
 

@@ -9,6 +9,7 @@ using Stuntline.Engine.Platform;
 using Stuntline.Engine.Rendering;
 using Stuntline.Engine.Scenes;
 using Stuntline.Engine.Storage;
+using Stuntline.Engine.Timing;
 
 namespace Stuntline.Engine.Core;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Stuntline.Engine.Core;
-using Stuntline.Engine.Graphics;
+using Stuntline.Engine.Rendering;
+using Stuntline.Engine.Timing;
 
 namespace Stuntline.Engine.Effects;
 

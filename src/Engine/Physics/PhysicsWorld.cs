@@ -7,6 +7,7 @@ using Jitter2.LinearMath;
 using Stuntline.Engine.Core;
 using JRigidBody = Jitter2.Dynamics.RigidBody;
 using JWorld = Jitter2.World;
+using Stuntline.Engine.Timing;
 
 namespace Stuntline.Engine.Physics;
 

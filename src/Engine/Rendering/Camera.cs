@@ -1,5 +1,4 @@
 using Stuntline.Engine.Core;
-using Stuntline.Engine.Graphics;
 
 namespace Stuntline.Engine.Rendering;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Stuntline.Engine.Core;
-using Stuntline.Engine.Graphics;
 
 namespace Stuntline.Engine.Rendering;
 

@@ -4,6 +4,7 @@ using System.Text.Json.Nodes;
 using Stuntline.Engine.Ads;
 using Stuntline.Engine.Core;
 using Stuntline.Engine.Ui;
+using Stuntline.Engine.Timing;
 
 namespace Stuntline.Engine.Scripting;
 

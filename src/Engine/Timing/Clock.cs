@@ -1,4 +1,4 @@
-namespace Stuntline.Engine;
+namespace Stuntline.Engine.Timing;
 
 /// <summary>Frame and physics time. Game time is scaled by <see cref="TimeScale"/>; real time is not.</summary>
 public sealed class Clock

@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace Stuntline.Engine;
+namespace Stuntline.Engine.Timing;
 
 /// <summary>Finds a component's parameterless operation by its name, public or not, searching up the class chain.</summary>
 internal static class NamedOperations

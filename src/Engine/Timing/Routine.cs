@@ -1,6 +1,6 @@
 using Stuntline.Engine.Core;
 
-namespace Stuntline.Engine;
+namespace Stuntline.Engine.Timing;
 
 /// <summary>A running timed routine; keep it to stop the routine early.</summary>
 public sealed class Routine

@@ -1,7 +1,7 @@
 using System.Reflection;
 using Stuntline.Engine.Core;
 
-namespace Stuntline.Engine;
+namespace Stuntline.Engine.Timing;
 
 /// <summary>
 /// Runs timed routines and delayed calls. A routine belongs to a component and stops when that

@@ -1,4 +1,4 @@
-namespace Stuntline.Engine;
+namespace Stuntline.Engine.Timing;
 
 public enum WaitKind : byte
 {

@@ -1,6 +1,7 @@
 using Stuntline.Engine.Core;
 using Stuntline.Engine.Numerics;
 using Stuntline.Engine.Physics;
+using Stuntline.Engine.Timing;
 
 /// <summary>
 /// A chase camera behind and above the rider that swings after the rider's heading with a lag, always looks at
@@ -8,6 +9,7 @@ using Stuntline.Engine.Physics;
 /// </summary>
 public sealed class CameraFollow : Component
 {
+    /// <summary>The field of view at a standstill (not a maximum, despite its name): speed widens it from here.</summary>
     public float maxcamfieldOfView = 25f;
     private Transform? target;
     public float distance = 2f;

@@ -3,6 +3,7 @@ using Stuntline.Engine;
 using Stuntline.Engine.Core;
 using Stuntline.Engine.Numerics;
 using Stuntline.Engine.Physics;
+using Stuntline.Engine.Timing;
 
 /// <summary>
 /// A stepped camera: once per physics step it moves the main camera beside the bike at a distance that grows
@@ -10,6 +11,7 @@ using Stuntline.Engine.Physics;
 /// </summary>
 public sealed class CameraFollowed : Component
 {
+    /// <summary>"Agility", so spelt: how quickly the camera catches up with the bike; 0 reads as 1.</summary>
     public float cameraAgilty = 1f;
     public Transform? bike;
 

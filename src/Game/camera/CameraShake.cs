@@ -1,5 +1,6 @@
 using System.Numerics;
 using Stuntline.Engine.Core;
+using Stuntline.Engine.Timing;
 
 /// <summary>Shakes its own object around the local position it had when switched on, while <see cref="shakeDuration"/> lasts.</summary>
 public sealed class CameraShake : Component

@@ -2,6 +2,7 @@ using System.Numerics;
 using Stuntline.Engine.Core;
 using Stuntline.Engine.Physics;
 using Stuntline.Engine.Ui;
+using Stuntline.Engine.Timing;
 
 /// <summary>
 /// Moves the rider marker along the progress strip by the distance the bike's body travels along x each frame,

@@ -1,5 +1,6 @@
 using Stuntline.Engine.Core;
 using Stuntline.Engine.Rendering;
+using Stuntline.Engine.Timing;
 
 /// <summary>
 /// The game camera: a smooth chase of the rider (and, after a crash, of the thrown ragdoll) with a yaw offset and a
@@ -11,7 +12,9 @@ public sealed class NewCameraFollow : Component
     public float height = 0.7f;
     public float heightDamping = 2f;
     public float rotationDamping = 2f;
+    /// <summary>"Camera angle": degrees the view is turned from straight behind the bike.</summary>
     public float kameraAcisi = 17f;
+    /// <summary>"X distance": how far the camera stands to the side of the bike, in metres.</summary>
     public float xMesafesi;
 
     private Transform? target;

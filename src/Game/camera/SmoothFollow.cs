@@ -1,4 +1,5 @@
 using Stuntline.Engine.Core;
+using Stuntline.Engine.Timing;
 
 /// <summary>A chase camera that always watches its target from the same compass direction (its yaw settles at 30°).</summary>
 public sealed class SmoothFollow : Component

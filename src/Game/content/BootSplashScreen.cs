@@ -1,6 +1,6 @@
 using System.Numerics;
 using Stuntline.Engine.Core;
-using Stuntline.Engine.Graphics;
+using Stuntline.Engine.Rendering;
 using Stuntline.Engine.Ui;
 
 /// <summary>The boot scene's title splash: the game's name, a tagline and a bar that fills before the menu.</summary>

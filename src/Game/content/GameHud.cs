@@ -1,6 +1,6 @@
 using System.Numerics;
 using Stuntline.Engine.Core;
-using Stuntline.Engine.Graphics;
+using Stuntline.Engine.Rendering;
 using Stuntline.Engine.Ui;
 
 /// <summary>

@@ -3,7 +3,6 @@ using Stuntline.Engine.Animation;
 using Stuntline.Engine.Audio;
 using Stuntline.Engine.Core;
 using Stuntline.Engine.Effects;
-using Stuntline.Engine.Graphics;
 using Stuntline.Engine.Rendering;
 using Stuntline.Engine.Ui;
 

@@ -1,6 +1,6 @@
 using Stuntline.Engine.Core;
 
-/// <summary>The build list: which scene has which index and what builds it.</summary>
+/// <summary>The build list: which scene has which index and what builds it, the developers' showcases included.</summary>
 public static class GameScenes
 {
     public const string Boot = "Boot";
@@ -16,6 +16,6 @@ public static class GameScenes
         runtime.Scenes.Register(BootIndex, Boot, BootScene.Build);
         runtime.Scenes.Register(MainMenuIndex, MainMenu, MainMenuScene.Build);
         runtime.Scenes.Register(GameIndex, Game, GameScene.Build);
-        runtime.Scenes.Register(RideTestScene.BuildIndex, RideTestScene.Name, RideTestScene.Build);
+        Showcases.Register(runtime);
     }
 }

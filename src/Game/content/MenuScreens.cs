@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Stuntline.Engine.Audio;
 using Stuntline.Engine.Core;
-using Stuntline.Engine.Graphics;
+using Stuntline.Engine.Rendering;
 using Stuntline.Engine.Ui;
 
 /// <summary>

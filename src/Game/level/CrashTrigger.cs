@@ -1,6 +1,7 @@
 using Stuntline.Engine;
 using Stuntline.Engine.Core;
 using Stuntline.Engine.Physics;
+using Stuntline.Engine.Timing;
 
 /// <summary>
 /// The rider's crash volume. Touching anything but a pass-through course volume throws the rider off and fails

@@ -2,6 +2,7 @@ using System.Globalization;
 using Stuntline.Engine.Core;
 using Stuntline.Engine.Input;
 using Stuntline.Engine.Ui;
+using Stuntline.Engine.Timing;
 
 /// <summary>
 /// Runs one level of the game scene: the intro, the in-game panels and their buttons, the back key, and the

@@ -1,5 +1,6 @@
 using Stuntline.Engine.Audio;
 using Stuntline.Engine.Core;
+using Stuntline.Engine.Timing;
 
 /// <summary>The game scene's sound effects and the engine sound, reached through <see cref="Instance"/>.</summary>
 public sealed class SoundManager : Component

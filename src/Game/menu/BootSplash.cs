@@ -1,5 +1,6 @@
 using Stuntline.Engine.Core;
 using Stuntline.Engine.Ui;
+using Stuntline.Engine.Timing;
 
 /// <summary>
 /// The title splash of the boot scene: fades the title in, fills its bar over <see cref="seconds"/> of real time,

@@ -1,9 +1,10 @@
 using System.Numerics;
 using Stuntline.Engine.Audio;
 using Stuntline.Engine.Core;
-using Stuntline.Engine.Graphics;
+using Stuntline.Engine.Rendering;
 using Stuntline.Engine.Input;
 using Stuntline.Engine.Ui;
+using Stuntline.Engine.Timing;
 
 /// <summary>
 /// On the strip of level buttons, beside <see cref="Anchorpos"/>: moves the strip one group of five at a time,

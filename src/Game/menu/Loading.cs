@@ -2,6 +2,7 @@ using Stuntline.Engine;
 using Stuntline.Engine.Core;
 using Stuntline.Engine.Scenes;
 using Stuntline.Engine.Ui;
+using Stuntline.Engine.Timing;
 
 /// <summary>
 /// The loading panel: when it first shows, it loads <see cref="sceneName"/> in the background and fills its bar

@@ -3,6 +3,7 @@ using Stuntline.Engine.Audio;
 using Stuntline.Engine.Core;
 using Stuntline.Engine.Input;
 using Stuntline.Engine.Ui;
+using Stuntline.Engine.Timing;
 
 /// <summary>
 /// The main menu: the title menu, the quit confirmation, the level selection and the loading panel, the sound

@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using Stuntline.Engine.Core;
 using Stuntline.Engine.Physics;
+using Stuntline.Engine.Timing;
 
 /// <summary>
 /// Rides the bike by itself, through the same held controls a player uses. It reads the bike (where the frame is,

@@ -1,5 +1,6 @@
 using Stuntline.Engine.Core;
 using Stuntline.Engine.Effects;
+using Stuntline.Engine.Timing;
 
 /// <summary>
 /// Shows the words of a flip effect (its <see cref="banner"/>, a screen text) for a moment each time the

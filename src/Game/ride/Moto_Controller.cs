@@ -3,6 +3,7 @@ using Stuntline.Engine.Animation;
 using Stuntline.Engine.Core;
 using Stuntline.Engine.Effects;
 using Stuntline.Engine.Physics;
+using Stuntline.Engine.Timing;
 
 /// <summary>
 /// Drives the player's motorbike. Each physics step turns the five held controls into wheel torque, wheel

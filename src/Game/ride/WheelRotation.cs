@@ -1,5 +1,6 @@
 using Stuntline.Engine.Core;
 using Stuntline.Engine.Physics;
+using Stuntline.Engine.Timing;
 
 /// <summary>Which physics wheel a wheel model follows.</summary>
 public enum WheelType

@@ -6,6 +6,8 @@ using Stuntline.Engine.Hosting;
 using Stuntline.Engine.Input;
 using Stuntline.Engine.Ui;
 
+namespace Stuntline.Desktop.Tests.Support;
+
 /// <summary>
 /// A headless world run as the window runs it: before each frame a mouse and the keys go through the window's
 /// input routing (the ad screen first, then the game's buttons). The game is one button over the whole screen

@@ -1,5 +1,7 @@
 using System.IO.Compression;
 
+namespace Stuntline.Desktop.Tests.Support;
+
 /// <summary>Reads 8-bit RGB or RGBA PNG files (what the game writes) into pixels, for checking screenshots.</summary>
 public sealed class PngImage
 {

@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Numerics;
 
+namespace Stuntline.Desktop.Tests.Support;
+
 /// <summary>Real mouse clicks and key presses on a virtual X server, through xdotool.</summary>
 public sealed class XdoTool
 {

@@ -1,5 +1,8 @@
 using Stuntline.Engine.Ads;
 using Stuntline.Engine.Input;
+using Stuntline.Engine.Timing;
+
+namespace Stuntline.Engine.Tests.Ads;
 
 /// <summary>What the window draws of the ads — the full-screen ad, banners — and how a full-screen ad takes the input.</summary>
 public class AdScreenTests

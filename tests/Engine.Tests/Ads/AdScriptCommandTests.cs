@@ -3,6 +3,8 @@ using Stuntline.Engine.Ads;
 using Stuntline.Engine.Scripting;
 using Stuntline.Engine.Ui;
 
+namespace Stuntline.Engine.Tests.Ads;
+
 /// <summary>The script verbs that steer the stand-in networks, play the viewer and answer the consent service.</summary>
 public class AdScriptCommandTests
 {

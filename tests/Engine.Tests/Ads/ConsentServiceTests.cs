@@ -1,5 +1,7 @@
 using Stuntline.Engine.Ads;
 
+namespace Stuntline.Engine.Tests.Ads;
+
 /// <summary>The stand-in consent service: how a refresh decides, the form, and the status kept between runs.</summary>
 public sealed class ConsentServiceTests : IDisposable
 {

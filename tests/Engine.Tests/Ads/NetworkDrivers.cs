@@ -1,6 +1,8 @@
 using Stuntline.Engine.Ads;
 using Stuntline.Engine.Core;
 
+namespace Stuntline.Engine.Tests.Ads;
+
 /// <summary>
 /// Drives one stand-in network the way an adapter would, for one full-screen kind, and writes what the
 /// network reports as plain words ("loaded", "opened", "rewarded", "closed", "show failed", …) with the

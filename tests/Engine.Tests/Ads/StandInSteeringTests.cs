@@ -1,4 +1,7 @@
 using Stuntline.Engine.Ads;
+using Stuntline.Engine.Timing;
+
+namespace Stuntline.Engine.Tests.Ads;
 
 /// <summary>How tests and scripts steer the stand-in networks, seen from a caller of each network.</summary>
 public class StandInSteeringTests

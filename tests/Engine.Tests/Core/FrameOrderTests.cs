@@ -1,5 +1,8 @@
 using Stuntline.Engine;
 using Stuntline.Engine.Core;
+using Stuntline.Engine.Timing;
+
+namespace Stuntline.Engine.Tests.Core;
 
 public class FrameOrderTests
 {

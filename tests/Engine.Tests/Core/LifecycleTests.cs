@@ -1,5 +1,7 @@
 using Stuntline.Engine.Core;
 
+namespace Stuntline.Engine.Tests.Core;
+
 public class LifecycleTests
 {
     private sealed class ReadsFieldAtCreation : Component

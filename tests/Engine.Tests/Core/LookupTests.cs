@@ -1,5 +1,7 @@
 using Stuntline.Engine.Core;
 
+namespace Stuntline.Engine.Tests.Core;
+
 public class LookupTests
 {
     private sealed class Marker : Component { public int Id; }

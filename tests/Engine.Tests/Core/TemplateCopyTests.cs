@@ -1,6 +1,8 @@
 using System.Numerics;
 using Stuntline.Engine.Core;
 
+namespace Stuntline.Engine.Tests.Core;
+
 public class TemplateCopyTests
 {
     private sealed class Settings : ICopiedWithTemplate { public string Id = ""; public List<int> Values = new(); }

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Stuntline.Engine.Numerics;
 
+namespace Stuntline.Engine.Tests.Numerics;
+
 public class NumericsTests
 {
     [Theory]

@@ -2,6 +2,7 @@ using System.Numerics;
 using Stuntline.Engine;
 using Stuntline.Engine.Core;
 using Stuntline.Engine.Physics;
+using Stuntline.Engine.Timing;
 
 namespace Stuntline.Engine.Tests.Physics;
 

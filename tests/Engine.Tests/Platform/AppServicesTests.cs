@@ -2,6 +2,8 @@ using Stuntline.Engine.Core;
 using Stuntline.Engine.Diagnostics;
 using Stuntline.Engine.Platform;
 
+namespace Stuntline.Engine.Tests.Platform;
+
 public class AppServicesTests
 {
     private sealed class FailingOpener : IUrlOpener

@@ -1,5 +1,7 @@
 using Stuntline.Engine.Core;
 
+namespace Stuntline.Engine.Tests.Scenes;
+
 public class SceneLoadTests
 {
     private sealed class LoadsOnFrame : Component

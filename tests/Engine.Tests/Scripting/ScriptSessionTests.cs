@@ -3,6 +3,9 @@ using Stuntline.Engine.Core;
 using Stuntline.Engine.Input;
 using Stuntline.Engine.Scripting;
 using Stuntline.Engine.Ui;
+using Stuntline.Engine.Timing;
+
+namespace Stuntline.Engine.Tests.Scripting;
 
 public class ScriptSessionTests
 {

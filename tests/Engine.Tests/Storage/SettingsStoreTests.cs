@@ -2,6 +2,8 @@ using System.Diagnostics;
 using Stuntline.Engine.Diagnostics;
 using Stuntline.Engine.Storage;
 
+namespace Stuntline.Engine.Tests.Storage;
+
 public sealed class SettingsStoreTests : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "stuntline-store-" + Guid.NewGuid().ToString("N"));

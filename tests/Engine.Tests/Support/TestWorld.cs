@@ -1,6 +1,8 @@
 using Stuntline.Engine.Core;
 using Stuntline.Engine.Hosting;
 
+namespace Stuntline.Engine.Tests.Support;
+
 /// <summary>A fresh headless world for one test; hook failures fail the test.</summary>
 public sealed class TestWorld
 {

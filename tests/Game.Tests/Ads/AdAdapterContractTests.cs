@@ -1,6 +1,8 @@
 using Stuntline.Engine.Core;
 using Tavrin.Adapters;
 
+namespace Stuntline.Game.Tests.Ads;
+
 /// <summary>What an adapter is before a network fills it in: the base class's bodies and the placement record.</summary>
 public class AdAdapterContractTests
 {

@@ -1,3 +1,5 @@
+namespace Stuntline.Game.Tests.Ads;
+
 /// <summary>
 /// How a callback given to a show comes back: only through the adapter's notification, once, on the main
 /// thread in the queue's next pass, and for rewarded videos with or without the reward's details.
@@ -5,7 +7,7 @@
 public class AdCallbackTests
 {
     /// <summary>Shows the format through the manager (Applovin the only one ready) and returns the adapter that got it.</summary>
-    private static IFakeAdapter ShowThroughApplovin(AdWorld ads, AdFormat format, Action? callback)
+    private static FakeAdapter ShowThroughApplovin(AdWorld ads, AdFormat format, Action? callback)
     {
         ads.SetReady("Applovin");
         ads.Manager.Show(format, callback);
@@ -13,7 +15,7 @@ public class AdCallbackTests
         return ads.Applovin;
     }
 
-    private static void ReportEnd(IFakeAdapter adapter, AdFormat format)
+    private static void ReportEnd(FakeAdapter adapter, AdFormat format)
     {
         switch (format)
         {
@@ -153,7 +155,7 @@ public class AdCallbackTests
         ads.SetReady(provider);
         ads.Manager.ShowRewardedVideo((name, rewardType, value) => got.Add((name, rewardType, value)));
 
-        var adapter = ads.Adapters.Single(a => a.Fake.Label == provider);
+        var adapter = ads.Adapters.Single(a => a.Label == provider);
         adapter.ReportReward(reported, amount);
         ads.World.RunFrame();
 

@@ -1,5 +1,7 @@
 using Stuntline.Engine.Ads;
 
+namespace Stuntline.Game.Tests.Ads;
+
 /// <summary>The ad networks seen through the game's own flows: the menu's banner, a continue, a run with no ads at all.</summary>
 public sealed class AdFlowTests : IDisposable
 {

@@ -1,6 +1,8 @@
 using Tavrin.Adapters;
 using Stuntline.Engine.Diagnostics;
 
+namespace Stuntline.Game.Tests.Ads;
+
 /// <summary>The manager's life, its adapter list, loads, banner memories and warnings.</summary>
 public class AdManagerTests
 {
@@ -10,7 +12,7 @@ public class AdManagerTests
     public void StartAppendsTheThreeAdaptersAndLeavesAdMobToItsStartUpUnlessAsked(bool autoInitializeAdmob, string[] initialised)
     {
         var ads = AdWorld.Create(m => m.autoInitializeAdmob = autoInitializeAdmob);
-        Assert.Equal(new AdAdapter[] { ads.AdMob, ads.UnityAds, ads.Applovin }, ads.Manager.adAdapters);
+        Assert.Equal(new[] { ads.AdMob.Adapter, ads.UnityAds.Adapter, ads.Applovin.Adapter }, ads.Manager.adAdapters);
         Assert.Equal(initialised, ads.Calls.Callers("Initialize"));
     }
 
@@ -99,7 +101,7 @@ public class AdManagerTests
     public void EmptyReferencesAreSkippedAndTheOthersStillServe()
     {
         var ads = AdWorld.Create(m => m.adapterUnityAds = null);
-        Assert.Equal(new AdAdapter[] { ads.AdMob, ads.Applovin }, ads.Manager.adAdapters);
+        Assert.Equal(new[] { ads.AdMob.Adapter, ads.Applovin.Adapter }, ads.Manager.adAdapters);
         ads.SetReady("UnityAds", "Applovin");
         ads.Manager.ShowInterstitial(null);
         Assert.Equal(new[] { "Applovin" }, ads.Calls.Callers("ShowInterstitial"));

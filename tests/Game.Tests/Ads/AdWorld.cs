@@ -1,4 +1,7 @@
+using Tavrin.Adapters;
 using Stuntline.Engine.Core;
+
+namespace Stuntline.Game.Tests.Ads;
 
 /// <summary>
 /// A world whose scene "Ads" holds an object with an ad manager and three fake network adapters
@@ -32,13 +35,13 @@ public sealed class AdWorld
     /// <summary>The managers each build of the scene made, first one first.</summary>
     public List<AdManager> Built { get; } = new();
     public AdManager Manager => Built[0];
-    public FakeAdMobAdapter AdMob { get; private set; } = null!;
-    public FakeUnityAdsAdapter UnityAds { get; private set; } = null!;
-    public FakeApplovinAdapter Applovin { get; private set; } = null!;
+    public FakeAdapter AdMob { get; private set; } = null!;
+    public FakeAdapter UnityAds { get; private set; } = null!;
+    public FakeAdapter Applovin { get; private set; } = null!;
     public FakeAdapter? UnnamedAdapter { get; private set; }
 
-    public IEnumerable<IFakeAdapter> Adapters =>
-        new IFakeAdapter?[] { AdMob, UnityAds, Applovin, UnnamedAdapter }.Where(a => a is not null)!;
+    public IEnumerable<FakeAdapter> Adapters =>
+        new[] { AdMob, UnityAds, Applovin, UnnamedAdapter }.Where(a => a is not null)!;
 
     /// <param name="configure">Sets the manager's content fields before it is created.</param>
     /// <param name="unnamedListedFirst">Content lists an adapter that has no provider name in the manager's own list.</param>
@@ -48,26 +51,31 @@ public sealed class AdWorld
 
     public void SetReady(params string[] labels)
     {
-        foreach (var adapter in Adapters) adapter.Fake.Ready = labels.Contains(adapter.Fake.Label);
+        foreach (var adapter in Adapters) adapter.Ready = labels.Contains(adapter.Label);
     }
 
     private void Build(Runtime runtime)
     {
         var obj = runtime.CreateObject("AdManager");
-        T Fake<T>() where T : Component, IFakeAdapter, new() => obj.Add<T>(a => a.Fake.Calls = Calls);
-        var admob = Fake<FakeAdMobAdapter>();
-        var unity = Fake<FakeUnityAdsAdapter>();
-        var applovin = Fake<FakeApplovinAdapter>();
-        var unnamed = _unnamedListedFirst ? Fake<FakeAdapter>() : null;
+        FakeAdapter Fake<T>() where T : AdAdapter
+        {
+            var fake = FakeAdapter.Create(typeof(T), Calls);
+            obj.Attach(fake.Adapter);
+            return fake;
+        }
+        var admob = Fake<AdapterAdMob>();
+        var unity = Fake<AdapterUnityAds>();
+        var applovin = Fake<AdapterApplovin>();
+        var unnamed = _unnamedListedFirst ? Fake<AdAdapter>() : null;
         var manager = obj.Add<AdManager>(m =>
         {
             if (_networkAdapters)
             {
-                m.adapterAdMob = admob;
-                m.adapterUnityAds = unity;
-                m.adapterApplovin = applovin;
+                m.adapterAdMob = (AdapterAdMob)admob.Adapter;
+                m.adapterUnityAds = (AdapterUnityAds)unity.Adapter;
+                m.adapterApplovin = (AdapterApplovin)applovin.Adapter;
             }
-            if (unnamed is not null) m.adAdapters.Add(unnamed);
+            if (unnamed is not null) m.adAdapters.Add(unnamed.Adapter);
             _configure?.Invoke(m);
         });
         if (Built.Count == 0)

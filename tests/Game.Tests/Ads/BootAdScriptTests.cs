@@ -3,6 +3,8 @@ using Stuntline.Engine.Core;
 using Stuntline.Engine.Hosting;
 using Stuntline.Engine.Scripting;
 
+namespace Stuntline.Game.Tests.Ads;
+
 /// <summary>Scripted headless runs of the real game from its boot scene, read through the report's ad entries.</summary>
 public sealed class BootAdScriptTests : IDisposable
 {

@@ -1,5 +1,7 @@
 using Stuntline.Engine.Core;
 
+namespace Stuntline.Game.Tests.Ads;
+
 /// <summary>The main-thread task queue: every task once, in order, on the main thread, whatever thread handed it over.</summary>
 public class ThreadSaveExecutorTests
 {

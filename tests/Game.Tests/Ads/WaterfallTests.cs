@@ -1,3 +1,5 @@
+namespace Stuntline.Game.Tests.Ads;
+
 /// <summary>Which adapter a show asks, in which order, and which one gets the show.</summary>
 public class WaterfallTests
 {

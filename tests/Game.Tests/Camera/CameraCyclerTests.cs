@@ -1,5 +1,7 @@
 using Stuntline.Engine.Input;
 
+namespace Stuntline.Game.Tests.Camera;
+
 public class CameraCyclerTests
 {
     [Fact]

@@ -1,4 +1,7 @@
 using System.Numerics;
+using Stuntline.Engine.Timing;
+
+namespace Stuntline.Game.Tests.Camera;
 
 public class CameraShakeTests
 {

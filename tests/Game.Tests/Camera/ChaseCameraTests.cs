@@ -1,6 +1,11 @@
 using System.Numerics;
 using Stuntline.Engine.Rendering;
 
+namespace Stuntline.Game.Tests.Camera;
+
+// The folder's namespace shadows the engine's camera type.
+using Camera = Stuntline.Engine.Rendering.Camera;
+
 public class ChaseCameraTests
 {
     private static (GameSceneRun Run, CameraFollow Chase) Riding()

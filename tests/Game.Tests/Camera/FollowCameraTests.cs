@@ -3,6 +3,11 @@ using Stuntline.Engine.Core;
 using Stuntline.Engine.Physics;
 using Stuntline.Engine.Rendering;
 
+namespace Stuntline.Game.Tests.Camera;
+
+// The folder's namespace shadows the engine's camera type.
+using Camera = Stuntline.Engine.Rendering.Camera;
+
 public class FollowCameraTests
 {
     private static SceneObject MainCamera(TestWorld world)

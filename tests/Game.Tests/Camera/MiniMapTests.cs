@@ -2,6 +2,9 @@ using System.Numerics;
 using Stuntline.Engine.Core;
 using Stuntline.Engine.Physics;
 using Stuntline.Engine.Ui;
+using Stuntline.Engine.Timing;
+
+namespace Stuntline.Game.Tests.Camera;
 
 public class MiniMapTests
 {

@@ -1,5 +1,7 @@
 using Stuntline.Engine.Ui;
 
+namespace Stuntline.Game.Tests.Courses;
+
 /// <summary>
 /// The autopilot rides every shipped course in the real game scene, headless: from the start to the win panel
 /// within the course's par, and on from every checkpoint after a continue, which must drop the bike onto the track.

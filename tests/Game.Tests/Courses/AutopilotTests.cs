@@ -1,3 +1,5 @@
+namespace Stuntline.Game.Tests.Courses;
+
 /// <summary>The autopilot on the real game scene: its script verb, how it holds the controls, how it flies and lands.</summary>
 public class AutopilotTests
 {

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Stuntline.Engine.Core;
 
+namespace Stuntline.Game.Tests.Courses;
+
 /// <summary>What the builder makes of a course beyond its pieces: the pit under it and a layout that is the same every run.</summary>
 public class CourseBuilderTests
 {

@@ -1,3 +1,5 @@
+namespace Stuntline.Game.Tests.Courses;
+
 public class CourseFileTests
 {
     private const string Track = """

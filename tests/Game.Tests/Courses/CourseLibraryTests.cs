@@ -1,5 +1,7 @@
 using Stuntline.Engine.Diagnostics;
 
+namespace Stuntline.Game.Tests.Courses;
+
 /// <summary>
 /// A course file that is wrong or missing leaves its level unavailable with a warning naming the file and the
 /// problem; the other levels play, and the game scene of the broken level runs without its course.

@@ -1,3 +1,5 @@
+namespace Stuntline.Game.Tests.Courses;
+
 /// <summary>Every course file that ships with the game loads and follows the rules a playable level needs.</summary>
 public class ShippedCourseTests
 {

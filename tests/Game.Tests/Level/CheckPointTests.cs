@@ -1,6 +1,8 @@
 using System.Numerics;
 using Stuntline.Engine.Core;
 
+namespace Stuntline.Game.Tests.Level;
+
 public class CheckPointTests
 {
     private sealed class Course

@@ -1,4 +1,7 @@
 using Stuntline.Engine.Input;
+using Stuntline.Engine.Timing;
+
+namespace Stuntline.Game.Tests.Level;
 
 public class GameManagerTests
 {

@@ -1,5 +1,8 @@
 using Stuntline.Engine.Ads;
 using Stuntline.Engine.Physics;
+using Stuntline.Engine.Timing;
+
+namespace Stuntline.Game.Tests.Level;
 
 /// <summary>Whole level runs on the real game scene, bike and physics: crashes, continues, restarts, finishes, bombs and drops.</summary>
 public sealed class LevelFlowTests : IDisposable

@@ -1,4 +1,7 @@
 using Stuntline.Engine.Audio;
+using Stuntline.Engine.Timing;
+
+namespace Stuntline.Game.Tests.Level;
 
 public class SoundManagerTests
 {

@@ -1,4 +1,7 @@
 using Stuntline.Engine.Ui;
+using Stuntline.Engine.Timing;
+
+namespace Stuntline.Game.Tests.Menu;
 
 public class BootSplashTests
 {

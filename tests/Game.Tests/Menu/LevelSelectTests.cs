@@ -1,5 +1,7 @@
 using Stuntline.Engine.Ui;
 
+namespace Stuntline.Game.Tests.Menu;
+
 public class LevelSelectTests
 {
     [Theory]

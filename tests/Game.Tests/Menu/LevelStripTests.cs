@@ -2,6 +2,8 @@ using System.Numerics;
 using Stuntline.Engine.Input;
 using Stuntline.Engine.Ui;
 
+namespace Stuntline.Game.Tests.Menu;
+
 public class LevelStripTests
 {
     private static readonly Vector2 Canvas = new(1920, 1080);

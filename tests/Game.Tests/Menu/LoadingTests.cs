@@ -1,5 +1,7 @@
 using Stuntline.Engine.Ui;
 
+namespace Stuntline.Game.Tests.Menu;
+
 public class LoadingTests
 {
     private static (TestWorld World, UiImage Bar, Loading Loading) Panel(string sceneName)

@@ -1,6 +1,9 @@
 using Stuntline.Engine.Core;
 using Stuntline.Engine.Platform;
 using Stuntline.Engine.Ui;
+using Stuntline.Engine.Timing;
+
+namespace Stuntline.Game.Tests.Menu;
 
 public class MainMenuFlowTests
 {

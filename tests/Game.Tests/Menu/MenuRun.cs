@@ -2,6 +2,8 @@ using Stuntline.Engine.Audio;
 using Stuntline.Engine.Core;
 using Tavrin.Adapters;
 
+namespace Stuntline.Game.Tests.Menu;
+
 /// <summary>
 /// A kept ad object as the boot scene makes one, whose only network says yes to banners and tells the test
 /// what the menu asked of it.

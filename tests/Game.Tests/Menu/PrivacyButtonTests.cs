@@ -1,3 +1,5 @@
+namespace Stuntline.Game.Tests.Menu;
+
 public class PrivacyButtonTests
 {
     [Fact]

@@ -3,6 +3,8 @@ using Stuntline.Engine.Core;
 using Stuntline.Engine.Effects;
 using Stuntline.Engine.Physics;
 
+namespace Stuntline.Game.Tests.Ride;
+
 public class BikeTemplateTests
 {
     private static IEnumerable<SceneObject> All(SceneObject o) =>

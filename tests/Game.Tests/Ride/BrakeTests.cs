@@ -1,5 +1,7 @@
 using Stuntline.Engine.Physics;
 
+namespace Stuntline.Game.Tests.Ride;
+
 public class BrakeTests
 {
     private static bool Locked(PhysicsBody wheel) => wheel.Locks.HasFlag(AxisLocks.TurnZ);

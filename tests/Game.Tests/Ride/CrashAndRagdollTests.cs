@@ -3,6 +3,8 @@ using Stuntline.Engine.Core;
 using Stuntline.Engine.Numerics;
 using Stuntline.Engine.Physics;
 
+namespace Stuntline.Game.Tests.Ride;
+
 public class CrashAndRagdollTests
 {
     /// <summary>Notes what enters the trigger volume on its object.</summary>

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Stuntline.Engine.Physics;
 
+namespace Stuntline.Game.Tests.Ride;
+
 public class DriveAndLeanTests
 {
     private const float Dt = RideWorld.Step;

@@ -1,5 +1,8 @@
 using System.Numerics;
 using Stuntline.Engine.Audio;
+using Stuntline.Engine.Timing;
+
+namespace Stuntline.Game.Tests.Ride;
 
 public class EngineSoundTests
 {

@@ -1,5 +1,7 @@
 using Stuntline.Engine.Physics;
 
+namespace Stuntline.Game.Tests.Ride;
+
 public class FinishedLevelTests
 {
     [Fact]

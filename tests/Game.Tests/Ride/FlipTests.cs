@@ -1,6 +1,8 @@
 using System.Numerics;
 using Stuntline.Engine.Numerics;
 
+namespace Stuntline.Game.Tests.Ride;
+
 public class FlipTests
 {
     /// <summary>A floating bike in the air whose frame is turned to each angle in turn, one per frame, just before the controller looks.</summary>

@@ -1,5 +1,7 @@
 using System.Numerics;
 
+namespace Stuntline.Game.Tests.Ride;
+
 public class JumpTests
 {
     /// <summary>What the controller itself added to the frame's upward speed in each step (seen from hooks around it).</summary>

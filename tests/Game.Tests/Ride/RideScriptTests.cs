@@ -2,6 +2,8 @@ using System.Text.Json.Nodes;
 using Stuntline.Engine.Hosting;
 using Stuntline.Engine.Scripting;
 
+namespace Stuntline.Game.Tests.Ride;
+
 public class RideScriptTests
 {
     private static (ScriptSession Session, string? Failure) Run(string scene, params string[] lines)

@@ -2,6 +2,9 @@ using System.Numerics;
 using Stuntline.Engine;
 using Stuntline.Engine.Core;
 using Stuntline.Engine.Physics;
+using Stuntline.Engine.Timing;
+
+namespace Stuntline.Game.Tests.Ride;
 
 /// <summary>
 /// The real bike template in a headless world: on a flat, frictionless slab 1 m thick (its top at the courses'

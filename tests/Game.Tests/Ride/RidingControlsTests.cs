@@ -1,6 +1,8 @@
 using Stuntline.Engine.Input;
 using Stuntline.Engine.Ui;
 
+namespace Stuntline.Game.Tests.Ride;
+
 public class RidingControlsTests
 {
     private static (TestWorld World, Moto_Controller Bike) RideTest()

@@ -1,5 +1,8 @@
 using System.Numerics;
 using Stuntline.Engine.Numerics;
+using Stuntline.Engine.Timing;
+
+namespace Stuntline.Game.Tests.Ride;
 
 public class WheelModelTests
 {

@@ -1,156 +1,71 @@
+using System.Reflection;
+using Castle.DynamicProxy;
 using Tavrin.Adapters;
 
-/// <summary>What the manager's tests ask of a fake adapter, whichever adapter class it stands in for.</summary>
-public interface IFakeAdapter
-{
-    FakeCore Fake { get; }
-    string ProviderName { get; }
-    void ReportAppOpenAdClosed();
-    void ReportInterstitialClosed();
-    void ReportReward(string? rewardType, float amount);
-}
+namespace Stuntline.Game.Tests.Support;
 
 /// <summary>
-/// The fake's state: ready for every format or for none, as the test says, and every call written as
-/// "Label.Operation" to a log the test shares between adapters.
+/// One fake for whichever adapter class it stands in for (the manager's references are typed by the network's
+/// class): a proxy of that class whose ad operations reach no network. It is ready for every format or for none, as
+/// the test says, and writes every call as "Label.Operation" to a log the test shares between adapters.
 /// </summary>
-public sealed class FakeCore(Func<string> label)
-{
-    public bool Ready;
-    public List<string> Calls = new();
-    public string Label => label();
-
-    public bool Answer(string operation)
-    {
-        Record(operation);
-        return Ready;
-    }
-
-    public void Record(string operation)
-    {
-        lock (Calls) Calls.Add($"{Label}.{operation}");
-    }
-}
-
-/// <summary>An adapter of no network, for the manager's tests: its provider name is whatever the test sets, none by default.</summary>
-public sealed class FakeAdapter : AdAdapter, IFakeAdapter
+public sealed class FakeAdapter : IInterceptor
 {
     public const string Unnamed = "(unnamed)";
 
-    /// <summary>The provider name; none leaves the base class's empty name.</summary>
-    public string? Name;
+    private static readonly ProxyGenerator Generator = new();
+    private static readonly ProxyGenerationOptions OnlyAdOperations = new(new AdOperationsHook());
+    private static readonly BindingFlags Hidden = BindingFlags.Instance | BindingFlags.NonPublic;
 
-    public FakeAdapter() => Fake = new FakeCore(() => string.IsNullOrEmpty(ProviderName) ? Unnamed : ProviderName);
+    private FakeAdapter(List<string> calls) => Calls = calls;
 
-    public override string ProviderName => Name ?? base.ProviderName;
+    /// <summary>The adapter the manager is given.</summary>
+    public AdAdapter Adapter { get; private set; } = null!;
+    public bool Ready { get; set; }
+    public List<string> Calls { get; }
+    public string Label => string.IsNullOrEmpty(Adapter.ProviderName) ? Unnamed : Adapter.ProviderName;
 
-    public FakeCore Fake { get; }
-    public override void Initialize() { Fake.Record(nameof(Initialize)); Initialized = true; }
-    public override void LoadAppOpenAd() => Fake.Record(nameof(LoadAppOpenAd));
-    public override bool IsReadyAppOpenAd() => Fake.Answer(nameof(IsReadyAppOpenAd));
-    public override void ShowAppOpenAd(Action? callback) { Fake.Record(nameof(ShowAppOpenAd)); onAppOpenAdClosed = callback; }
-    public override void LoadBanner() => Fake.Record(nameof(LoadBanner));
-    public override bool IsReadyBanner() => Fake.Answer(nameof(IsReadyBanner));
-    public override void ShowBanner() => Fake.Record(nameof(ShowBanner));
-    public override void HideBanner() => Fake.Record(nameof(HideBanner));
-    public override void LoadMRecBanner() => Fake.Record(nameof(LoadMRecBanner));
-    public override bool IsReadyMRecBanner() => Fake.Answer(nameof(IsReadyMRecBanner));
-    public override void ShowMRecBanner() => Fake.Record(nameof(ShowMRecBanner));
-    public override void HideMRecBanner() => Fake.Record(nameof(HideMRecBanner));
-    public override void LoadInterstitial() => Fake.Record(nameof(LoadInterstitial));
-    public override bool IsReadyInterstitial() => Fake.Answer(nameof(IsReadyInterstitial));
-    public override void ShowInterstitial(Action? closed) { Fake.Record(nameof(ShowInterstitial)); onInterstitialClosed = closed; }
-    public override void LoadRewardedVideo() => Fake.Record(nameof(LoadRewardedVideo));
-    public override bool IsReadyRewardedVideo() => Fake.Answer(nameof(IsReadyRewardedVideo));
-    public override void ShowRewardedVideo(RewardCallback? closed) { Fake.Record(nameof(ShowRewardedVideo)); onRewardedVideoClosed = closed; }
-    public void ReportAppOpenAdClosed() => AppOpenAdClosed();
-    public void ReportInterstitialClosed() => InterstitialClosed();
-    public void ReportReward(string? rewardType, float amount) => RewardedVideoWatched(rewardType, amount);
-}
+    /// <summary>A fake in the place of adapter class <paramref name="type"/> (the base class for one that names no network).</summary>
+    public static FakeAdapter Create(Type type, List<string> calls)
+    {
+        var fake = new FakeAdapter(calls);
+        fake.Adapter = (AdAdapter)Generator.CreateClassProxy(type, OnlyAdOperations, fake);
+        return fake;
+    }
 
-/// <summary>A fake in the place of the AdMob adapter (the manager's reference is typed by that class); it talks to no network.</summary>
-public sealed class FakeAdMobAdapter : AdapterAdMob, IFakeAdapter
-{
-    public FakeAdMobAdapter() => Fake = new FakeCore(() => ProviderName);
+    public void ReportAppOpenAdClosed() => CallHidden("AppOpenAdClosed");
+    public void ReportInterstitialClosed() => CallHidden("InterstitialClosed");
+    public void ReportReward(string? rewardType, float amount) => CallHidden("RewardedVideoWatched", rewardType, amount);
 
-    public FakeCore Fake { get; }
-    public override void Initialize() { Fake.Record(nameof(Initialize)); Initialized = true; }
-    public override void LoadAppOpenAd() => Fake.Record(nameof(LoadAppOpenAd));
-    public override bool IsReadyAppOpenAd() => Fake.Answer(nameof(IsReadyAppOpenAd));
-    public override void ShowAppOpenAd(Action? callback) { Fake.Record(nameof(ShowAppOpenAd)); onAppOpenAdClosed = callback; }
-    public override void LoadBanner() => Fake.Record(nameof(LoadBanner));
-    public override bool IsReadyBanner() => Fake.Answer(nameof(IsReadyBanner));
-    public override void ShowBanner() => Fake.Record(nameof(ShowBanner));
-    public override void HideBanner() => Fake.Record(nameof(HideBanner));
-    public override void LoadMRecBanner() => Fake.Record(nameof(LoadMRecBanner));
-    public override bool IsReadyMRecBanner() => Fake.Answer(nameof(IsReadyMRecBanner));
-    public override void ShowMRecBanner() => Fake.Record(nameof(ShowMRecBanner));
-    public override void HideMRecBanner() => Fake.Record(nameof(HideMRecBanner));
-    public override void LoadInterstitial() => Fake.Record(nameof(LoadInterstitial));
-    public override bool IsReadyInterstitial() => Fake.Answer(nameof(IsReadyInterstitial));
-    public override void ShowInterstitial(Action? closed) { Fake.Record(nameof(ShowInterstitial)); onInterstitialClosed = closed; }
-    public override void LoadRewardedVideo() => Fake.Record(nameof(LoadRewardedVideo));
-    public override bool IsReadyRewardedVideo() => Fake.Answer(nameof(IsReadyRewardedVideo));
-    public override void ShowRewardedVideo(RewardCallback? closed) { Fake.Record(nameof(ShowRewardedVideo)); onRewardedVideoClosed = closed; }
-    public void ReportAppOpenAdClosed() => AppOpenAdClosed();
-    public void ReportInterstitialClosed() => InterstitialClosed();
-    public void ReportReward(string? rewardType, float amount) => RewardedVideoWatched(rewardType, amount);
-}
+    void IInterceptor.Intercept(IInvocation invocation)
+    {
+        var name = invocation.Method.Name;
+        lock (Calls) Calls.Add($"{Label}.{name}");
+        if (name.StartsWith("IsReady", StringComparison.Ordinal)) invocation.ReturnValue = Ready;
+        else if (name == nameof(AdAdapter.Initialize)) typeof(AdAdapter).GetProperty(nameof(AdAdapter.Initialized))!.SetValue(Adapter, true);
+        else if (CallbackField(name) is { } field) typeof(AdAdapter).GetField(field, Hidden)!.SetValue(Adapter, invocation.Arguments[0]);
+    }
 
-/// <summary>A fake in the place of the UnityAds adapter (the manager's reference is typed by that class); it talks to no network.</summary>
-public sealed class FakeUnityAdsAdapter : AdapterUnityAds, IFakeAdapter
-{
-    public FakeUnityAdsAdapter() => Fake = new FakeCore(() => ProviderName);
+    /// <summary>Where a show keeps the callback that the network's report of the ad's end hands back.</summary>
+    private static string? CallbackField(string operation) => operation switch
+    {
+        nameof(AdAdapter.ShowAppOpenAd) => "onAppOpenAdClosed",
+        nameof(AdAdapter.ShowInterstitial) => "onInterstitialClosed",
+        nameof(AdAdapter.ShowRewardedVideo) => "onRewardedVideoClosed",
+        _ => null,
+    };
 
-    public FakeCore Fake { get; }
-    public override void Initialize() { Fake.Record(nameof(Initialize)); Initialized = true; }
-    public override void LoadAppOpenAd() => Fake.Record(nameof(LoadAppOpenAd));
-    public override bool IsReadyAppOpenAd() => Fake.Answer(nameof(IsReadyAppOpenAd));
-    public override void ShowAppOpenAd(Action? callback) { Fake.Record(nameof(ShowAppOpenAd)); onAppOpenAdClosed = callback; }
-    public override void LoadBanner() => Fake.Record(nameof(LoadBanner));
-    public override bool IsReadyBanner() => Fake.Answer(nameof(IsReadyBanner));
-    public override void ShowBanner() => Fake.Record(nameof(ShowBanner));
-    public override void HideBanner() => Fake.Record(nameof(HideBanner));
-    public override void LoadMRecBanner() => Fake.Record(nameof(LoadMRecBanner));
-    public override bool IsReadyMRecBanner() => Fake.Answer(nameof(IsReadyMRecBanner));
-    public override void ShowMRecBanner() => Fake.Record(nameof(ShowMRecBanner));
-    public override void HideMRecBanner() => Fake.Record(nameof(HideMRecBanner));
-    public override void LoadInterstitial() => Fake.Record(nameof(LoadInterstitial));
-    public override bool IsReadyInterstitial() => Fake.Answer(nameof(IsReadyInterstitial));
-    public override void ShowInterstitial(Action? closed) { Fake.Record(nameof(ShowInterstitial)); onInterstitialClosed = closed; }
-    public override void LoadRewardedVideo() => Fake.Record(nameof(LoadRewardedVideo));
-    public override bool IsReadyRewardedVideo() => Fake.Answer(nameof(IsReadyRewardedVideo));
-    public override void ShowRewardedVideo(RewardCallback? closed) { Fake.Record(nameof(ShowRewardedVideo)); onRewardedVideoClosed = closed; }
-    public void ReportAppOpenAdClosed() => AppOpenAdClosed();
-    public void ReportInterstitialClosed() => InterstitialClosed();
-    public void ReportReward(string? rewardType, float amount) => RewardedVideoWatched(rewardType, amount);
-}
+    private void CallHidden(string method, params object?[] args) => typeof(AdAdapter).GetMethod(method, Hidden)!.Invoke(Adapter, args);
 
-/// <summary>A fake in the place of the Applovin adapter (the manager's reference is typed by that class); it talks to no network.</summary>
-public sealed class FakeApplovinAdapter : AdapterApplovin, IFakeAdapter
-{
-    public FakeApplovinAdapter() => Fake = new FakeCore(() => ProviderName);
+    /// <summary>Only the operations the manager calls are faked; the component's hooks and the provider name stay the class's own.</summary>
+    private sealed class AdOperationsHook : IProxyGenerationHook
+    {
+        public bool ShouldInterceptMethod(Type type, MethodInfo method) =>
+            method.GetBaseDefinition().DeclaringType == typeof(AdAdapter) && method.IsPublic && !method.IsSpecialName;
 
-    public FakeCore Fake { get; }
-    public override void Initialize() { Fake.Record(nameof(Initialize)); Initialized = true; }
-    public override void LoadAppOpenAd() => Fake.Record(nameof(LoadAppOpenAd));
-    public override bool IsReadyAppOpenAd() => Fake.Answer(nameof(IsReadyAppOpenAd));
-    public override void ShowAppOpenAd(Action? callback) { Fake.Record(nameof(ShowAppOpenAd)); onAppOpenAdClosed = callback; }
-    public override void LoadBanner() => Fake.Record(nameof(LoadBanner));
-    public override bool IsReadyBanner() => Fake.Answer(nameof(IsReadyBanner));
-    public override void ShowBanner() => Fake.Record(nameof(ShowBanner));
-    public override void HideBanner() => Fake.Record(nameof(HideBanner));
-    public override void LoadMRecBanner() => Fake.Record(nameof(LoadMRecBanner));
-    public override bool IsReadyMRecBanner() => Fake.Answer(nameof(IsReadyMRecBanner));
-    public override void ShowMRecBanner() => Fake.Record(nameof(ShowMRecBanner));
-    public override void HideMRecBanner() => Fake.Record(nameof(HideMRecBanner));
-    public override void LoadInterstitial() => Fake.Record(nameof(LoadInterstitial));
-    public override bool IsReadyInterstitial() => Fake.Answer(nameof(IsReadyInterstitial));
-    public override void ShowInterstitial(Action? closed) { Fake.Record(nameof(ShowInterstitial)); onInterstitialClosed = closed; }
-    public override void LoadRewardedVideo() => Fake.Record(nameof(LoadRewardedVideo));
-    public override bool IsReadyRewardedVideo() => Fake.Answer(nameof(IsReadyRewardedVideo));
-    public override void ShowRewardedVideo(RewardCallback? closed) { Fake.Record(nameof(ShowRewardedVideo)); onRewardedVideoClosed = closed; }
-    public void ReportAppOpenAdClosed() => AppOpenAdClosed();
-    public void ReportInterstitialClosed() => InterstitialClosed();
-    public void ReportReward(string? rewardType, float amount) => RewardedVideoWatched(rewardType, amount);
+        public void NonProxyableMemberNotification(Type type, MemberInfo memberInfo) { }
+        public void MethodsInspected() { }
+        public override bool Equals(object? obj) => obj is AdOperationsHook;
+        public override int GetHashCode() => 1;
+    }
 }

@@ -1,5 +1,7 @@
 using Stuntline.Engine.Scripting;
 
+namespace Stuntline.Game.Tests.Support;
+
 /// <summary>
 /// The real game scenes in a fresh headless world, driven like a scripted run. The class-level level state
 /// outlives worlds, so each run starts it from what a fresh start of the application would have. The stand-in

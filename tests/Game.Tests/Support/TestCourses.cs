@@ -1,3 +1,5 @@
+namespace Stuntline.Game.Tests.Support;
+
 /// <summary>
 /// Short courses written for one test into a folder of their own, which the course library reads while
 /// the test runs; the shipped courses are read again afterwards.

@@ -1,6 +1,8 @@
 using Stuntline.Engine.Core;
 using Stuntline.Engine.Hosting;
 
+namespace Stuntline.Game.Tests.Support;
+
 /// <summary>A fresh headless world for one test, with hook failures thrown so they fail the test.</summary>
 public sealed class TestWorld
 {

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Stuntline.Engine.Core;
 using Stuntline.Engine.Effects;
-using Stuntline.Engine.Graphics;
 using Stuntline.Engine.Physics;
 using Stuntline.Engine.Rendering;
 using Stuntline.Engine.Ui;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Stuntline.Engine.Animation;
 using Stuntline.Engine.Core;
-using Stuntline.Engine.Graphics;
 using Stuntline.Engine.Numerics;
 using Stuntline.Engine.Physics;
 using Stuntline.Engine.Rendering;

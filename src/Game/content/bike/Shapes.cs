@@ -1,6 +1,5 @@
 using System.Numerics;
 using Stuntline.Engine.Core;
-using Stuntline.Engine.Graphics;
 using Stuntline.Engine.Rendering;
 
 /// <summary>Small builders for the bike's and the rider's looks: solids that cast shadows, placed in their object's frame.</summary>

@@ -1,4 +1,4 @@
-using Stuntline.Engine.Graphics;
+using Stuntline.Engine.Rendering;
 
 /// <summary>
 /// How a group of five courses looks: the track's top and walls, the sky from its top to the haze at the horizon,

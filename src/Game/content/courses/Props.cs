@@ -1,6 +1,5 @@
 using System.Numerics;
 using Stuntline.Engine.Core;
-using Stuntline.Engine.Graphics;
 using Stuntline.Engine.Rendering;
 
 /// <summary>Decorations beside the track: shapes only, nothing to collide with.</summary>

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Stuntline.Engine.Core;
-using Stuntline.Engine.Graphics;
 using Stuntline.Engine.Rendering;
 
 /// <summary>

@@ -1,4 +1,4 @@
-using Stuntline.Engine.Graphics;
+using Stuntline.Engine.Rendering;
 
 /// <summary>The colours of the game's screens.</summary>
 public static class Palette

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Stuntline.Engine;
 using Stuntline.Engine.Physics;
+using Stuntline.Engine.Timing;
 
 namespace Stuntline.Engine.Tests.Physics.Behavior;
 

@@ -1,6 +1,8 @@
 using Stuntline.Engine.Ads;
 using Tavrin.Adapters;
 
+namespace Stuntline.Game.Tests.Ads.Adapters;
+
 /// <summary>The AdMob adapter against the exchange stand-in: ready rules, expiry, mappings, reloads, requests.</summary>
 public class AdMobAdapterTests
 {

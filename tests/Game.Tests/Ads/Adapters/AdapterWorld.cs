@@ -2,6 +2,8 @@ using Stuntline.Engine.Ads;
 using Stuntline.Engine.Core;
 using Tavrin.Adapters;
 
+namespace Stuntline.Game.Tests.Ads.Adapters;
+
 /// <summary>
 /// A world with one network adapter on an object of its own, its placements and fields as the test sets
 /// them. The stand-in networks answer at the end of the frame a request is made in, so a few frames settle

@@ -3,6 +3,8 @@ using Stuntline.Engine.Ads;
 using Stuntline.Engine.Core;
 using Tavrin.Adapters;
 
+namespace Stuntline.Game.Tests.Ads.Adapters;
+
 /// <summary>AdMob's start-up through the consent step: which branch starts AdMob and the adapter, and when.</summary>
 public class AdmobStartupTests
 {

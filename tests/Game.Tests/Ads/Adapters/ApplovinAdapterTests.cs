@@ -1,6 +1,8 @@
 using Stuntline.Engine.Ads;
 using Tavrin.Adapters;
 
+namespace Stuntline.Game.Tests.Ads.Adapters;
+
 /// <summary>The AppLovin MAX adapter against the mediation stand-in: start, subscriptions, banners, ends and the reward.</summary>
 public class ApplovinAdapterTests
 {
@@ -137,7 +139,7 @@ public class ApplovinAdapterTests
             p.bannerSize = size;
         });
         Assert.Equal(adaptive, w.Ads.Summit.Banners.ExtraFor("strip", "adaptive_banner"));
-        Assert.Equal(new Stuntline.Engine.Graphics.Rgba(0, 0, 0, 255), w.Ads.Summit.Banners.ViewFor("strip")!.Background);
+        Assert.Equal(new Stuntline.Engine.Rendering.Rgba(0, 0, 0, 255), w.Ads.Summit.Banners.ViewFor("strip")!.Background);
     }
 
     [Theory]

@@ -1,6 +1,8 @@
 using Stuntline.Engine.Ads;
 using Tavrin.Adapters;
 
+namespace Stuntline.Game.Tests.Ads.Adapters;
+
 /// <summary>The Unity Ads adapter against the listener stand-in: metadata, start, placements, show ends, the banner.</summary>
 public class UnityAdsAdapterTests
 {

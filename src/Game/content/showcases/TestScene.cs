@@ -3,12 +3,10 @@ using Stuntline.Engine.Animation;
 using Stuntline.Engine.Audio;
 using Stuntline.Engine.Core;
 using Stuntline.Engine.Effects;
-using Stuntline.Engine.Graphics;
 using Stuntline.Engine.Input;
 using Stuntline.Engine.Rendering;
 using Stuntline.Engine.Ui;
-
-namespace Stuntline.Desktop.Showcase;
+using Stuntline.Engine.Timing;
 
 /// <summary>
 /// A scene that shows what the window can draw, play and take in: a course of a few hundred merged
@@ -99,7 +97,7 @@ public static class TestScene
         var spinner = runtime.CreateObject("Spinner");
         spinner.Transform.Position = new Vector3(8f, 2.2f, -1.5f);
         spinner.Add<MeshVisual>(v => { v.Shape = MeshShape.Box; v.Size = new Vector3(1.2f); v.Color = new Rgba(250, 200, 40); v.CastsShadow = true; });
-        spinner.Add<Spinner>(s => s.DegreesPerSecond = new Vector3(40f, 90f, 0f));
+        spinner.Add<Tumbler>(s => s.DegreesPerSecond = new Vector3(40f, 90f, 0f));
         spinner.Add<AudioSource>(a => { a.Clip = SoundNames.EngineLoopClip; a.Loop = true; a.Volume = 0.25f; a.PlayWhenEnabled = true; });
 
         var wheel = runtime.CreateObject("Wheel");
@@ -112,7 +110,7 @@ public static class TestScene
             v.Color = new Rgba(40, 40, 45);
             v.CastsShadow = true;
         });
-        wheel.Add<Spinner>(s => s.DegreesPerSecond = new Vector3(0f, 0f, -180f));
+        wheel.Add<Tumbler>(s => s.DegreesPerSecond = new Vector3(0f, 0f, -180f));
 
         var smoke = runtime.CreateObject("Smoke");
         smoke.Transform.Position = new Vector3(11f, 0.2f, -1.2f);
@@ -222,8 +220,8 @@ public static class TestScene
     }
 }
 
-/// <summary>Turns its object at a steady rate about its own axes.</summary>
-public sealed class Spinner : Component
+/// <summary>Turns its object at a steady rate about all three of its own axes at once.</summary>
+public sealed class Tumbler : Component
 {
     public Vector3 DegreesPerSecond;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Stuntline.Engine.Core;
+using Stuntline.Engine.Timing;
 
 /// <summary>Turns its object about its own up axis at a steady rate of game time (fan blades, wheels on show).</summary>
 public sealed class Spinner : Component

@@ -1,12 +1,9 @@
 using System.Numerics;
 using Stuntline.Engine.Ads;
 using Stuntline.Engine.Core;
-using Stuntline.Engine.Graphics;
 using Stuntline.Engine.Input;
 using Stuntline.Engine.Rendering;
 using Stuntline.Engine.Ui;
-
-namespace Stuntline.Desktop.Showcase;
 
 /// <summary>
 /// A scene that puts every kind of stand-in ad on the window at a press: an interstitial, a rewarded video, an

@@ -1,5 +1,7 @@
 using System.Diagnostics;
 
+namespace Stuntline.VirtualDisplay;
+
 /// <summary>A virtual X server on a free display number, for as long as the object lives.</summary>
 public sealed class XvfbServer : IDisposable
 {

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Stuntline.Engine.Core;
 using Stuntline.Engine.Ui;
+using Stuntline.Engine.Timing;
 
 /// <summary>
 /// Times a run in game time, from the moment play begins to the finish, and writes it on the win panel beside the

@@ -1,4 +1,4 @@
-namespace Stuntline.Engine.Graphics;
+namespace Stuntline.Engine.Rendering;
 
 /// <summary>An 8-bit-per-channel colour.</summary>
 public readonly record struct Rgba(byte R, byte G, byte B, byte A = 255)
