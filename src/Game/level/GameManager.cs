@@ -43,6 +43,11 @@ public sealed class GameManager : Component
     public string link02 = GameLinks.Link02;
     public string link03 = GameLinks.Link03;
 
+    private const string ContinueLabel = "CONTINUE";
+    private const string LoadingLabel = "LOADING...";
+    /// <summary>The reward came: the scene is reloading, and the button's label stays as it is.</summary>
+    private bool _continuing;
+
     /// <summary>Raised when play begins (the intro ends), for the camera and the HUD.</summary>
     public event Action? PlayBegan;
 
@@ -87,6 +92,7 @@ public sealed class GameManager : Component
 
     protected override void OnFrame()
     {
+        ShowContinueReadiness();
         if (!Runtime.Input.WentDown(Key.Back)) return;
         bool paused = PausePanel is not null && PausePanel.SelfActive;
         var wanted = paused ? Resume : Pause;
@@ -124,26 +130,26 @@ public sealed class GameManager : Component
             case "Restart":
                 Click();
                 Restartcount++;
-                foreach (var t in Restart_Btn_Text) t.Text = "LOADING...";
+                foreach (var t in Restart_Btn_Text) t.Text = LoadingLabel;
                 CheckPoint.checkpointcount = 0;
                 Runtime.Scenes.Load(Runtime.Scenes.ActiveSceneName);
                 break;
             case "Next":
                 Click();
-                if (Next_Btn_Text is not null) Next_Btn_Text.Text = "LOADING...";
+                if (Next_Btn_Text is not null) Next_Btn_Text.Text = LoadingLabel;
                 CheckPoint.checkpointcount = 0;
                 Runtime.Scenes.Load(GameScenes.MainMenuIndex);
                 isNext = true;
                 break;
             case "Continue":
                 Click();
-                Restartcount++;
-                if (Continue_Btn_Text is not null) Continue_Btn_Text.Text = "LOADING...";
+                if (Continue_Btn_Text is not null) Continue_Btn_Text.Text = LoadingLabel;
+                // Counted when the reload really happens: a video closed early or not there restarts nothing.
                 if (AdManager.Instance?.IsReadyRewardedVideo() == true) AdManager.Instance.ShowRewardedVideo(ContinueFunction);
                 break;
             case "MainMenu":
                 Click();
-                foreach (var t in Menu_Btn_Text) t.Text = "LOADING...";
+                foreach (var t in Menu_Btn_Text) t.Text = LoadingLabel;
                 CheckPoint.checkpointcount = 0;
                 Runtime.Scenes.Load(GameScenes.MainMenuIndex);
                 break;
@@ -246,7 +252,24 @@ public sealed class GameManager : Component
         }
     }
 
-    private void ContinueFunction() => Runtime.Scenes.Load(Runtime.Scenes.ActiveSceneName);
+    private void ContinueFunction()
+    {
+        _continuing = true;
+        Restartcount++;
+        if (Continue_Btn_Text is not null) Continue_Btn_Text.Text = LoadingLabel;
+        Runtime.Scenes.Load(Runtime.Scenes.ActiveSceneName);
+    }
+
+    /// <summary>
+    /// While the fail panel waits, "Continue" says what a press would do now: start the video at once, or wait for
+    /// one still loading (after a video closed early, the next one loads).
+    /// </summary>
+    private void ShowContinueReadiness()
+    {
+        if (_continuing || Continue_Btn is null || Continue_Btn_Text is null || FailedPanel is not { SelfActive: true }) return;
+        if (!Continue_Btn.Pressable) return;
+        Continue_Btn_Text.Text = AdManager.Instance?.IsReadyRewardedVideo() == true ? ContinueLabel : LoadingLabel;
+    }
 
     private void ApplySoundSetting()
     {

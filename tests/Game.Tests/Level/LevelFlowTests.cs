@@ -68,9 +68,9 @@ public sealed class LevelFlowTests : IDisposable
         Assert.True(run.Manager.Continue_Btn!.Pressable);
 
         run.Do("press Continue", "wait 1");
-        Assert.Equal(1, GameManager.Restartcount);
         Assert.Equal(1, run.Runtime.Scenes.LoadCount);
         run.Do("wait 6");
+        Assert.Equal(1, GameManager.Restartcount);
         Assert.Equal(2, run.Runtime.Scenes.LoadCount);
         Assert.True(run.Shown("GamePlay"));
         Assert.False(run.Shown("PreGamePlay"));
@@ -109,7 +109,7 @@ public sealed class LevelFlowTests : IDisposable
         run.Do("ad skip", "press Continue", "wait 7");
         Assert.Equal(1, run.Runtime.Scenes.LoadCount);
         Assert.True(run.Shown("FailedPanel"));
-        Assert.Equal("LOADING...", run.Manager.Continue_Btn_Text!.Text);
+        Assert.Equal(0, GameManager.Restartcount);
     }
 
     [Fact]

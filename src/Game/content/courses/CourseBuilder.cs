@@ -84,18 +84,26 @@ public static class CourseBuilder
         return volume;
     }
 
+    /// <summary>
+    /// How far behind its checkpoint's x (the respawn point) the gate and its volume stand: a bike made at the
+    /// respawn point, front wheel and all, is clear of the volume, so it neither passes the gate again nor
+    /// overlaps it (a bike made inside a volume confuses the physics).
+    /// </summary>
+    public const float CheckpointGateBehind = 1.7f;
+
     private static void BuildCheckpoint(SceneObject root, CourseObject o, CourseTheme theme)
     {
-        // A respawned bike stands square in the middle of its checkpoint's volume, which the physics cannot
-        // always tell apart (the frame's box centred in a box of nearly its length gives no way out): the volume
-        // is set a little off the checkpoint's own place.
-        var volume = Volume(root, $"CheckPoint_{o.CheckpointId}", "CheckPoint", new Vector3(o.X, o.Y + 2f, 0), new Vector3(1f, 4f, 4.5f));
-        foreach (float z in new[] { -2.4f, 2.4f })
-            Visual(volume, "Post", MeshShape.Cylinder, new Vector3(0, 0, z), new Vector3(0.16f, 4f, 0.16f), theme.Trim, isStatic: true);
-        Visual(volume, "Banner", MeshShape.Box, new Vector3(0, 1.9f, 0), new Vector3(0.2f, 0.4f, 5f), theme.Trim, isStatic: true);
-        var before = volume.CreateChild("LightBefore");
-        var after = volume.CreateChild("LightAfter");
-        foreach (float z in new[] { -2.4f, 2.4f })
+        // The object stays at the checkpoint's own x, which is where a continue puts the bike.
+        var volume = Volume(root, $"CheckPoint_{o.CheckpointId}", "CheckPoint", new Vector3(o.X, o.Y + 2f, 0), new Vector3(1f, 4f, 4.5f),
+            new Vector3(-CheckpointGateBehind, 0, 0));
+        var gate = volume.CreateChild("Gate");
+        gate.Transform.LocalPosition = new Vector3(-CheckpointGateBehind, 0, 0);
+        // One post, on the far side of the track, so nothing of the gate stands between the camera and the rider.
+        Visual(gate, "Post", MeshShape.Cylinder, new Vector3(0, 0, FarPostZ), new Vector3(0.16f, 4f, 0.16f), theme.Trim, isStatic: true);
+        Visual(gate, "Banner", MeshShape.Box, new Vector3(0, 1.9f, 0), new Vector3(0.2f, 0.4f, 5f), theme.Trim, isStatic: true);
+        var before = gate.CreateChild("LightBefore");
+        var after = gate.CreateChild("LightAfter");
+        foreach (float z in new[] { -2.4f, FarPostZ })
         {
             // The lamps switch when passed, so they stay apart from the merged course (a change would rebuild it).
             Visual(before, "Lamp", MeshShape.Sphere, new Vector3(0, 2.2f, z), new Vector3(0.45f), new Rgba(240, 64, 50), glows: true);
@@ -104,11 +112,14 @@ public static class CourseBuilder
         volume.Add<CheckPoint>(c => { c.checkpoint_id = o.CheckpointId; c.Light_on_off = new List<SceneObject> { before, after }; });
     }
 
+    /// <summary>Where a gate's post stands: beyond the track as the camera sees it (the camera looks along +z).</summary>
+    private const float FarPostZ = 2.4f;
+
     private static void BuildFinish(SceneObject root, CourseObject o)
     {
         var volume = Volume(root, "Finish", "FinishTrigger", new Vector3(o.X, o.Y + 3f, 0), new Vector3(1f, 6f, 5f));
-        foreach (float z in new[] { -2.6f, 2.6f })
-            Visual(volume, "Pillar", MeshShape.Box, new Vector3(0, 0, z), new Vector3(0.4f, 6f, 0.4f), new Rgba(40, 40, 48), isStatic: true);
+        // The arch stands on its far pillar alone: a near one would come between the camera and the rider.
+        Visual(volume, "Pillar", MeshShape.Box, new Vector3(0, 0, 2.6f), new Vector3(0.4f, 6f, 0.4f), new Rgba(40, 40, 48), isStatic: true);
         for (int i = 0; i < 10; i++)
             for (int row = 0; row < 2; row++)
                 Visual(volume, "Check", MeshShape.Box, new Vector3(0, 2.55f + row * 0.5f, -2.25f + i * 0.5f), new Vector3(0.25f, 0.5f, 0.5f),
