@@ -35,10 +35,7 @@ public sealed class LevelStripScroller : Component
     {
         if (previousButton is not null) previousButton.Clicked += _ => Step(-1, withClick: true);
         if (nextButton is not null) nextButton.Clicked += _ => Step(+1, withClick: true);
-    }
-
-    protected override void OnStarted()
-    {
+        // Set up before the first frame is drawn, like the tiles (see MenuStars).
         _rect = Object.Get<UiRect>();
         // Anchorpos has already placed the strip (it acts when the strip first shows); carry on from there.
         float x = _rect?.AnchoredPosition.X ?? Anchorpos.FirstGroupX;

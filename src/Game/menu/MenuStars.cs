@@ -11,7 +11,9 @@ public sealed class MenuStars : Component
 
     private int LevelNumber;
 
-    protected override void OnStarted()
+    // At creation, when the selection first shows: after "Next" the menu opens on it in the frame the scene loads,
+    // and that frame is drawn before anything in it has started.
+    protected override void OnCreated()
     {
         if (!int.TryParse(Object.Name, NumberStyles.Integer, CultureInfo.InvariantCulture, out LevelNumber)) return;
         int unlocked = Runtime.Store.Read(SavedKeys.LevelsUnlocked);
