@@ -13,6 +13,8 @@ public class AdapterUnityAds : AdAdapter, IPrismStartListener, IPrismLoadListene
 
     private bool interstitialLoaded;
     private bool rewardedVideoLoaded;
+    /// <summary>A banner has been asked for, so one destroyed on hide is loaded again.</summary>
+    private bool bannerWanted;
     public bool directedForChildren = false;
 
     public override string ProviderName => Provider;
@@ -49,6 +51,7 @@ public class AdapterUnityAds : AdAdapter, IPrismStartListener, IPrismLoadListene
     public override void LoadBanner()
     {
         if (string.IsNullOrEmpty(Placements.bannerId)) return;
+        bannerWanted = true;
         CreateBannerView();
         // Banner load errors are ignored, like every other load failure.
         var options = new PrismBannerOptions { Loaded = () => { }, Failed = _ => { } };
@@ -62,8 +65,15 @@ public class AdapterUnityAds : AdAdapter, IPrismStartListener, IPrismLoadListene
         if (IsReadyBanner()) Sdk.Banner.Show(Placements.bannerId.Trim());
     }
 
-    /// <summary>Hides and destroys the banner, loaded or not; only a later load brings one back.</summary>
-    public override void HideBanner() => Sdk.Banner.Hide(destroy: true);
+    /// <summary>
+    /// Hides and destroys the banner, loaded or not. A banner that was asked for is loaded anew at once (not shown),
+    /// so it is ready the next time one is asked for; otherwise a menu that hid it would never get one back.
+    /// </summary>
+    public override void HideBanner()
+    {
+        Sdk.Banner.Hide(destroy: true);
+        if (bannerWanted) LoadBanner();
+    }
 
     private void CreateBannerView() => Sdk.Banner.SetPlace(GetBannerPosition(Placements.bannerAdPosition));
 

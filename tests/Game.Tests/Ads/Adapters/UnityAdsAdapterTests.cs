@@ -182,7 +182,7 @@ public class UnityAdsAdapterTests
     }
 
     [Fact]
-    public void HidingTheBannerAlwaysDestroysItAndOnlyALoadBringsOneBack()
+    public void HidingTheBannerAlwaysDestroysItAndABannerAskedForIsLoadedAnewButNotShown()
     {
         var w = Unity(p => p.bannerId = "strip");
         w.Adapter.HideBanner();
@@ -195,15 +195,17 @@ public class UnityAdsAdapterTests
         w.Adapter.ShowBanner();
         Assert.True(w.Ads.Prism.Banner.Slot!.IsDrawn);
 
+        int before = w.Ads.Prism.Calls.Count;
         w.Adapter.HideBanner();
+        Assert.Equal(new[] { "hide", "set place", "load" }, w.Ads.Prism.Calls.Skip(before).Select(c => c.Name));
         Assert.False(w.Adapter.IsReadyBanner());
-        Assert.Empty(w.Ads.Banners);
-        w.Adapter.ShowBanner();
-        Assert.Empty(w.Ads.Banners);
+        Assert.DoesNotContain(w.Ads.Banners, b => b.IsDrawn);
 
-        w.Adapter.LoadBanner();
         w.Settle();
         Assert.True(w.Adapter.IsReadyBanner());
+        Assert.DoesNotContain(w.Ads.Banners, b => b.IsDrawn);
+        w.Adapter.ShowBanner();
+        Assert.True(w.Ads.Prism.Banner.Slot!.IsDrawn);
     }
 
     [Fact]
