@@ -22,6 +22,18 @@ public static class AdCopy
     public const string Agree = "Agree";
     public const string NotNow = "Not now";
 
+    public const string OptionsTitle = "Your privacy options";
+    public const string OptionsBody =
+        "You agreed that our ad partners may use data from this device to choose the ads you see. You can keep that, " +
+        "or withdraw it: the game then asks you again the next time it starts.";
+    public const string Keep = "Keep";
+    public const string Withdraw = "Withdraw";
+
+    /// <summary>The words of a consent form: its title, its text, and its left and right answers.</summary>
+    public static (string Title, string Body, string Left, string Right) Form(ConsentFormKind kind) => kind == ConsentFormKind.PrivacyOptions
+        ? (OptionsTitle, OptionsBody, Withdraw, Keep)
+        : (ConsentTitle, ConsentBody, NotNow, Agree);
+
     public static readonly IReadOnlyList<FakeAdvert> Adverts = new FakeAdvert[]
     {
         new("STUNTLINE PRO", "Every ramp, every loop. No real bikes were harmed.", new Rgba(232, 118, 36)),

@@ -34,7 +34,7 @@ public sealed class AdOverlay
         foreach (var slot in _banners)
             if (slot.IsDrawn) DrawBanner(slot, AdScreenLayout.Banner(slot, screen));
         if (ads.Showing is { IsOpen: true } view) DrawFullScreen(view, controls, screen);
-        if (ads.Consent.Form is not null) DrawConsent(controls, screen);
+        if (ads.Consent.Form is { } form) DrawConsent(form, controls, screen);
     }
 
     private void DrawBanner(BannerSlot slot, UiBox box)
@@ -146,18 +146,19 @@ public sealed class AdOverlay
         }
     }
 
-    private void DrawConsent(AdScreenControls controls, Vector2 screen)
+    private void DrawConsent(ConsentForm form, AdScreenControls controls, Vector2 screen)
     {
         float u = AdScreenLayout.Unit(screen);
         Raylib.DrawRectangle(0, 0, (int)screen.X, (int)screen.Y, new Color(0, 0, 0, 170));
         var panel = AdScreenLayout.ConsentPanel(screen);
         Raylib.DrawRectangleRounded(Rect(panel), 0.06f, 10, Paper);
         var inner = new UiBox(panel.Min + new Vector2(22, 20) * u, new Vector2(panel.Size.X - 44 * u, 0));
-        float y = DrawWrapped(AdCopy.ConsentTitle, inner, 24 * u, Ink, centred: false);
-        DrawWrapped(AdCopy.ConsentBody, new UiBox(new Vector2(inner.Min.X, y + 10 * u), inner.Size), 14.5f * u, MutedInk, centred: false, lineGap: 1.3f);
+        var words = AdCopy.Form(form.Kind);
+        float y = DrawWrapped(words.Title, inner, 24 * u, Ink, centred: false);
+        DrawWrapped(words.Body, new UiBox(new Vector2(inner.Min.X, y + 10 * u), inner.Size), 14.5f * u, MutedInk, centred: false, lineGap: 1.3f);
 
-        DrawFormButton(AdScreenButton.NotNow, AdCopy.NotNow, new Color(226, 229, 234, 255), Ink, controls, screen);
-        DrawFormButton(AdScreenButton.Agree, AdCopy.Agree, AgreeBlue, Color.White, controls, screen);
+        DrawFormButton(AdScreenButton.NotNow, words.Left, new Color(226, 229, 234, 255), Ink, controls, screen);
+        DrawFormButton(AdScreenButton.Agree, words.Right, AgreeBlue, Color.White, controls, screen);
     }
 
     private void DrawFormButton(AdScreenButton which, string label, Color fill, Color ink, AdScreenControls controls, Vector2 screen)

@@ -7,8 +7,9 @@ namespace Stuntline.Desktop.Ui;
 
 /// <summary>
 /// The player's hands on the ad screen. Buttons are pressed as on a touch screen: down and up on the same one.
-/// Keys: back closes a full-screen ad whose close is allowed, or puts the consent form off; enter closes such an
-/// ad, or agrees. A rewarded video that still counts down closes only by its "Skip (no reward)" button, never by
+/// Keys: back closes a full-screen ad whose close is allowed, or puts the consent form off (the privacy options close
+/// unchanged); enter closes such an ad, or agrees (keeps consent, on the privacy options); only the button withdraws
+/// consent. A rewarded video that still counts down closes only by its "Skip (no reward)" button, never by
 /// a stray key. A pointer that goes down on a drawn banner is the banner's until it lifts, so it cannot press a
 /// game button hidden underneath. Run it each frame after the devices are read, before the world's frame.
 /// </summary>
@@ -120,6 +121,7 @@ public sealed class AdScreenControls
         {
             case AdScreenButton.CloseAd: _ads.Showing?.Close(); break;
             case AdScreenButton.Agree: _ads.Consent.Form?.Agree(); break;
+            case AdScreenButton.NotNow when _ads.Consent.Form is { Kind: ConsentFormKind.PrivacyOptions } options: options.Withdraw(); break;
             case AdScreenButton.NotNow: _ads.Consent.Form?.Dismiss(); break;
         }
     }

@@ -89,7 +89,31 @@ public sealed class ConsentService : StandIn
             if (error is not null) done(new ConsentError(5, error));
             else if (Form is not null) done(new ConsentError(6, "a consent form is already showing"));
             else if (Status != ConsentStatus.Required) done(null);
-            else Open(done);
+            else Open(done, ConsentFormKind.Consent);
+        }, ("error", error));
+    }
+
+    /// <summary>
+    /// Whether the player has an answer to review here: consent applies to them (required) or they gave it
+    /// (obtained). Where it is not required, or not yet decided, there is nothing to show.
+    /// </summary>
+    public bool PrivacyOptionsAvailable => Status is ConsentStatus.Required or ConsentStatus.Obtained;
+
+    /// <summary>
+    /// Opens the privacy options: the consent form while consent is still required, or a form that lets a player who
+    /// agreed keep or withdraw that consent. Where none exist, <paramref name="done"/> hears an error and nothing opens.
+    /// </summary>
+    public void ShowPrivacyOptions(Action<ConsentError?> done)
+    {
+        Note("show privacy options", null, ("status", Status.ToString()));
+        var error = FormError;
+        Deliver(AnswerDelay(), "privacy options loaded", null, () =>
+        {
+            if (error is not null) done(new ConsentError(5, error));
+            else if (Form is not null) done(new ConsentError(6, "a consent form is already showing"));
+            else if (Status == ConsentStatus.Required) Open(done, ConsentFormKind.Consent);
+            else if (Status == ConsentStatus.Obtained) Open(done, ConsentFormKind.PrivacyOptions);
+            else done(new ConsentError(7, "there are no privacy options where consent is not required"));
         }, ("error", error));
     }
 
@@ -107,9 +131,9 @@ public sealed class ConsentService : StandIn
         _ => FirstAnswer,
     };
 
-    private void Open(Action<ConsentError?> done)
+    private void Open(Action<ConsentError?> done, ConsentFormKind kind)
     {
-        var form = new ConsentForm(this, done);
+        var form = new ConsentForm(this, done, kind);
         Form = form;
         Hub.BlockForForm(true);
     }
@@ -134,18 +158,30 @@ public sealed class ConsentService : StandIn
     }
 }
 
-/// <summary>The consent form on the screen. The window offers agreeing and closing; the answer sets the service's status.</summary>
+/// <summary>What a consent form asks: for consent, or (privacy options) whether to keep consent already given.</summary>
+public enum ConsentFormKind { Consent, PrivacyOptions }
+
+/// <summary>
+/// The consent form on the screen. The window offers agreeing and closing, and on the privacy options withdrawing;
+/// the answer sets the service's status.
+/// </summary>
 public sealed class ConsentForm
 {
     private readonly ConsentService _service;
 
-    internal ConsentForm(ConsentService service, Action<ConsentError?> done)
+    internal ConsentForm(ConsentService service, Action<ConsentError?> done, ConsentFormKind kind)
     {
         _service = service;
         Done = done;
+        Kind = kind;
     }
 
     internal Action<ConsentError?> Done { get; }
+
+    public ConsentFormKind Kind { get; }
+
+    /// <summary>The user takes consent back: it is required again, and asked for at the next start.</summary>
+    public void Withdraw() => Answer(ConsentStatus.Required);
 
     /// <summary>The user agrees: consent is obtained.</summary>
     public void Agree() => Answer(ConsentStatus.Obtained);

@@ -106,6 +106,7 @@ public static class AdContent
             c.adapterAdMob = admob;
         });
         PrivacyButton.OpenOptions = r => r.FindFirst<AdmobAdsController>()?.OpenPrivacyOptions();
+        PrivacyButton.HasOptions = r => r.FindFirst<AdmobAdsController>()?.PrivacyOptionsAvailable == true;
         return ads;
     }
 

@@ -64,8 +64,10 @@ public static class MenuScreens
 
         UiKit.Button(panel, "Quit", UiKit.TopRight, new Vector2(-60, 60), new Vector2(240, 110), Palette.Stop, dispatch, "QUIT", null, 48);
 
-        var (privacy, _) = UiKit.Button(panel, PrivacyName, UiKit.BottomLeft, new Vector2(60, -60), new Vector2(250, 84), Palette.Muted, null, "PRIVACY", null, 34);
-        privacy.Object.Add<PrivacyButton>(p => { p.clickSource = click; p.click = menu.click; });
+        var privacySize = new Vector2(250, 84);
+        var privacySlot = UiKit.Rect(panel, "PrivacySlot", UiKit.BottomLeft, new Vector2(60, -60), privacySize);
+        var (privacy, _) = UiKit.Button(privacySlot, PrivacyName, UiKit.Centre, Vector2.Zero, privacySize, Palette.Muted, null, "PRIVACY", null, 34);
+        privacySlot.Add<PrivacyButton>(p => { p.button = privacy; p.clickSource = click; p.click = menu.click; });
 
         BuildLinks(panel, dispatch);
         return panel;

@@ -206,12 +206,16 @@ public class MainMenuFlowTests
     [Fact]
     public void ThePrivacyButtonClicksAndOpensWhatItsHookNames()
     {
-        var (run, _) = MenuRun.StartMenu();
-        var before = PrivacyButton.OpenOptions;
+        var (open, has) = (PrivacyButton.OpenOptions, PrivacyButton.HasOptions);
         try
         {
             PrivacyButton.OpenOptions = null;
-            run.Do("press Privacy");
+            PrivacyButton.HasOptions = null;
+            var (run, _) = MenuRun.StartMenu();
+            Assert.False(run.Shown("Privacy"));
+
+            PrivacyButton.HasOptions = _ => true;
+            run.Do("wait 0.02", "press Privacy");
             Assert.Equal(1, run.Clicks());
 
             var asked = new List<Runtime>();
@@ -223,7 +227,7 @@ public class MainMenuFlowTests
         }
         finally
         {
-            PrivacyButton.OpenOptions = before;
+            (PrivacyButton.OpenOptions, PrivacyButton.HasOptions) = (open, has);
         }
     }
 

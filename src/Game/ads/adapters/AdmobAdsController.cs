@@ -79,6 +79,9 @@ public sealed class AdmobAdsController : Component
     /// <summary>For a debug button: opens AdMob's ad inspector; an error it reports is ignored.</summary>
     public void OpenAdInspector() => Sdk.OpenInspector(_ => { });
 
-    /// <summary>For a privacy button: brings up the consent form again when the consent service asks for one.</summary>
+    /// <summary>For a privacy button: brings up the privacy options, where the player can give or withdraw consent.</summary>
     public void OpenPrivacyOptions() => admobConsentController?.ShowPrivacyOptionsForm(_ => { });
+
+    /// <summary>Whether a privacy button has anything to open.</summary>
+    public bool PrivacyOptionsAvailable => admobConsentController?.PrivacyOptionsRequired == true;
 }

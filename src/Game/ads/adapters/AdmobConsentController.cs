@@ -37,11 +37,17 @@ public sealed class AdmobConsentController : Component
         });
     }
 
-    /// <summary>Asks the consent service to show its form if required; whether one shows is the service's decision.</summary>
+    /// <summary>Whether the consent service has privacy options for this player (their answer can be given or changed).</summary>
+    public bool PrivacyOptionsRequired => Consent.PrivacyOptionsAvailable;
+
+    /// <summary>
+    /// Asks the consent service for its privacy options: the consent form while consent is required, or the choice
+    /// to keep or withdraw consent given. Asking for the consent form alone would show nothing once consent is given.
+    /// </summary>
     public void ShowPrivacyOptionsForm(Action<string?>? onComplete)
     {
         var complete = Completion(onComplete);
-        Consent.ShowFormIfRequired(formError => complete(formError?.Message));
+        Consent.ShowPrivacyOptions(formError => complete(formError?.Message));
     }
 
     private Action<string?> Completion(Action<string?>? onComplete) => message =>

@@ -175,19 +175,21 @@ public class AdmobStartupTests
     }
 
     [Theory]
-    [InlineData(ConsentStatus.Obtained, false)]
-    [InlineData(ConsentStatus.Required, true)]
-    public void ThePrivacyOptionsBringTheFormBackOnlyWhenTheServiceAsksForIt(ConsentStatus status, bool form)
+    [InlineData(ConsentStatus.Obtained, ConsentFormKind.PrivacyOptions)]
+    [InlineData(ConsentStatus.Required, ConsentFormKind.Consent)]
+    [InlineData(ConsentStatus.NotRequired, null)]
+    public void ThePrivacyOptionsOpenWhereverThePlayerHasAnAnswerToGiveOrChange(ConsentStatus status, ConsentFormKind? form)
     {
         var s = new Startup(ads => ads.Consent.SetStatus(ConsentStatus.Obtained));
         s.World.RunFrames(5);
         s.Ads.Consent.SetStatus(status);
+        Assert.Equal(form is not null, s.Controller.PrivacyOptionsAvailable);
 
         s.Controller.OpenPrivacyOptions();
-        s.World.RunFrames(2);
+        s.World.RunFrames(40);
 
-        Assert.Equal(form, s.Ads.Consent.Form is not null);
-        Assert.Equal(form, s.Runtime.Input.IsBlocked);
+        Assert.Equal(form, s.Ads.Consent.Form?.Kind);
+        Assert.Equal(form is not null, s.Runtime.Input.IsBlocked);
     }
 
     [Fact]
