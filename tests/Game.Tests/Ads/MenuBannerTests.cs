@@ -1,6 +1,8 @@
 using Stuntline.Engine.Ads;
 using Tavrin.Adapters;
 
+namespace Stuntline.Game.Tests.Ads;
+
 /// <summary>The menu's banner on the real scenes, when the only network with banners destroys its banner on hide.</summary>
 public class MenuBannerTests
 {

@@ -2,6 +2,8 @@ using Stuntline.Engine.Ads;
 using Stuntline.Engine.Audio;
 using Stuntline.Engine.Ui;
 
+namespace Stuntline.Game.Tests.Level;
+
 /// <summary>Continuing from a checkpoint on the real game scene: where the bike comes back, what it hears, what the button says.</summary>
 public sealed class ContinueTests : IDisposable
 {

@@ -1,5 +1,7 @@
 using Stuntline.Engine.Ads;
 
+namespace Stuntline.Game.Tests.Menu;
+
 /// <summary>The main menu in the frame it is loaded, before anything in it has had a frame of its own: what is drawn, and what a press reaches.</summary>
 public class MenuFirstFrameTests
 {
