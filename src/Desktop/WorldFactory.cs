@@ -14,7 +14,8 @@ public static class WorldFactory
         var log = new DebugLog(console);
         log.AttachFile(Path.Combine(DataFolders.State(), "stuntline.log"));
         var dataFolder = options.DataDir ?? DataFolders.Config();
-        var store = new JsonFileIntStore(dataFolder, log);
+        // Progress only grows, so a second copy of the game on the same folder never takes it back.
+        var store = new JsonFileIntStore(dataFolder, log, growingKeys: new[] { SavedKeys.LevelsUnlocked });
         var runtime = new Runtime(new RuntimeOptions
         {
             Seed = options.Seed,

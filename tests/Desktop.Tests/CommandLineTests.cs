@@ -29,12 +29,31 @@ public sealed class CommandLineTests : IDisposable
     [InlineData(new[] { "--level", "0", "--headless", "--script", "x" }, "--level takes a level number")]
     [InlineData(new[] { "--headless", "--script", "/no/such/script.txt" }, "does not exist")]
     [InlineData(new[] { "--windowed", "--fullscreen" }, "cannot be used together")]
+    [InlineData(new[] { "--headless", "--script", "{script}", "--scene", "Game", "--level", "31" }, "--level takes a level number from 1 to 30, not \"31\"")]
+    [InlineData(new[] { "--headless", "--script", "{script}", "--level", "3" }, "--level goes with --scene Game")]
+    [InlineData(new[] { "--headless", "--script", "{folder}" }, "is a folder; --script takes a file")]
+    [InlineData(new[] { "--headless", "--script", "{script}", "--report", "{folder}" }, "is a folder; --report takes a file name")]
+    [InlineData(new[] { "--headless", "--script", "{script}", "--report", "{file}/r.json" }, "is a file, not a folder")]
     public void AMistakeOnTheCommandLinePrintsTheUsageAndExitsTwo(string[] args, string expected)
     {
-        var result = _app.Run(args);
+        var script = _app.WriteScript("wait 1");
+        var file = Path.Combine(_app.Folder, "a-file");
+        File.WriteAllText(file, "");
+        args = args.Select(a => a.Replace("{script}", script).Replace("{folder}", _app.Folder).Replace("{file}", file)).ToArray();
+        var result = _app.Run(args.Append("--data-dir").Append(_app.DataDir).ToArray());
         Assert.Equal(2, result.ExitCode);
         Assert.Contains(expected, result.Stderr);
         Assert.Contains("Usage:", result.Stderr);
+        // Refused before anything ran: nothing was saved.
+        Assert.False(Directory.Exists(_app.DataDir));
+    }
+
+    [Fact]
+    public void SizeWithHeadlessIsIgnoredWithAWarning()
+    {
+        var result = _app.Run("--headless", "--script", _app.WriteScript("wait 0.1"), "--size", "800x600", "--data-dir", _app.DataDir);
+        Assert.True(result.ExitCode == 0, result.Stderr);
+        Assert.Contains("--size is ignored with --headless", result.Stderr);
     }
 
     [Fact]

@@ -18,7 +18,7 @@ public static class CommandLine
         var dataDir = new Option<string?>("--data-dir") { Description = "Keep saved settings in DIR instead of $XDG_CONFIG_HOME/stuntline.", HelpName = "DIR" };
         var seed = new Option<string?>("--seed") { Description = "Seed of the random source, a whole number (default 1).", HelpName = "N" };
         var scene = new Option<string?>("--scene") { Description = "Start in the scene NAME instead of the boot scene (Boot, MainMenu, Game; developer scenes RideTest, TestScene).", HelpName = "NAME" };
-        var level = new Option<string?>("--level") { Description = "Choose level N (1 = the first) before starting; goes with --scene Game.", HelpName = "N" };
+        var level = new Option<string?>("--level") { Description = $"With --scene Game: start level N (1 to {CourseLibrary.LevelCount}) as if its button had been pressed, stored as the chosen level.", HelpName = "N" };
         var windowed = new Option<bool>("--windowed") { Description = "Play in a window (the default)." };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Play full screen (F11 toggles)." };
         var size = new Option<string?>("--size") { Description = "Window size, e.g. 1600x900 (default 1280x720).", HelpName = "WxH" };
@@ -62,8 +62,10 @@ public static class CommandLine
         }
         if (parsed.GetValue(level) is { } levelText)
         {
-            if (int.TryParse(levelText, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n >= 1) options = options with { Level = n };
-            else problems.Add($"--level takes a level number from 1 up, not \"{levelText}\".");
+            if (int.TryParse(levelText, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n >= 1 && n <= CourseLibrary.LevelCount) options = options with { Level = n };
+            else problems.Add($"--level takes a level number from 1 to {CourseLibrary.LevelCount}, not \"{levelText}\".");
+            // Elsewhere it would only change the saved chosen level, which is not what anyone asking for a level wants.
+            if (options.Scene != GameScenes.Game) problems.Add("--level goes with --scene Game: it starts that level.");
         }
         if (parsed.GetValue(size) is { } sizeText)
         {
@@ -82,7 +84,9 @@ public static class CommandLine
         if (parsed.GetValue(fullscreen)) options = options with { Screen = ScreenMode.Fullscreen };
         if (options.Headless && options.ScriptPath is null) problems.Add("--headless needs --script FILE: with no window there is nothing to play.");
         if (options.ReportPath is not null && options.ScriptPath is null) problems.Add("--report goes with --script.");
-        if (options.ScriptPath is not null && !File.Exists(options.ScriptPath)) problems.Add($"the script {options.ScriptPath} does not exist.");
+        if (options.ScriptPath is not null && Directory.Exists(options.ScriptPath)) problems.Add($"the script {options.ScriptPath} is a folder; --script takes a file of commands.");
+        else if (options.ScriptPath is not null && !File.Exists(options.ScriptPath)) problems.Add($"the script {options.ScriptPath} does not exist.");
+        if (options.ReportPath is not null && options.ScriptPath is not null && ReportTarget.FindProblem(options.ReportPath) is { } reportProblem) problems.Add(reportProblem);
         if (options.Scene is { Length: 0 }) problems.Add("--scene needs a scene name.");
         if (options.DataDir is { Length: 0 }) problems.Add("--data-dir needs a folder.");
 
@@ -91,6 +95,7 @@ public static class CommandLine
             foreach (var p in problems) error.WriteLine($"stuntline: {p}");
             return Usage(root, error);
         }
+        if (options.Headless && parsed.GetValue(size) is not null) error.WriteLine("stuntline: warning: --size is ignored with --headless: there is no window.");
         return new Outcome(options, 0);
     }
 

@@ -1,3 +1,5 @@
+using Stuntline.Engine.Storage;
+
 namespace Stuntline.Engine.Diagnostics;
 
 public enum LogLevel { Info, Warning, Error }
@@ -19,9 +21,17 @@ public sealed class DebugLog
 
     public DebugLog(TextWriter? console = null) => _console = console;
 
-    /// <summary>Copies lines to <paramref name="path"/> (appending); a file that cannot be opened is reported once and skipped.</summary>
+    /// <summary>
+    /// Copies lines to <paramref name="path"/> (appending); a file that cannot be opened, or that is not a regular file
+    /// (a pipe would stall the game in opening it, a device would never fill), is reported once and skipped.
+    /// </summary>
     public void AttachFile(string path)
     {
+        if (FileKinds.Of(path) is not (FileKind.Regular or FileKind.Missing) and var kind)
+        {
+            Warning($"The log file {path} is {FileKinds.Describe(kind)}; logging to standard error only.");
+            return;
+        }
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);

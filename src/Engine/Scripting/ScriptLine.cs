@@ -8,6 +8,9 @@ public sealed class ScriptFailure(string message) : Exception(message);
 /// <summary>One command of a script: its verb and its words, with the line it came from.</summary>
 public sealed record ScriptLine(int Number, string Verb, IReadOnlyList<string> Args, string Text)
 {
+    /// <summary>The longest wait a line may ask for: an hour of play is 216,000 frames; a typo such as 1e30 must not run for ever.</summary>
+    public const float MaxSeconds = 3600f;
+
     public string Arg(int index, string what) =>
         index < Args.Count ? Args[index] : throw new ScriptFailure($"'{Verb}' needs {what}.");
 
@@ -17,6 +20,7 @@ public sealed record ScriptLine(int Number, string Verb, IReadOnlyList<string> A
             return fallback ?? throw new ScriptFailure($"'{Verb}' needs a number of seconds.");
         if (!float.TryParse(Args[index], NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || float.IsNaN(s) || float.IsInfinity(s) || s < 0)
             throw new ScriptFailure($"'{Args[index]}' is not a number of seconds (0 or more).");
+        if (s > MaxSeconds) throw new ScriptFailure($"'{Args[index]}' seconds is too long: a line waits at most {MaxSeconds:0} s.");
         return s;
     }
 

@@ -8,31 +8,45 @@ namespace Stuntline.Engine.Storage;
 /// The saved-settings file: one JSON object of integer values, <c>settings.json</c> in the data folder.
 /// <list type="bullet">
 /// <item>Each write replaces the file atomically (temp file in the same folder, flushed to disk, renamed over the old one),
-/// so a crash leaves either the old file or the new one.</item>
-/// <item>A damaged file (not JSON, truncated, a value that is not a 32-bit integer) keeps every key that still reads,
-/// is moved aside as <c>settings.json.damaged-&lt;UTC time&gt;</c> and is rewritten clean, with one warning.</item>
-/// <item>When the file cannot be read (no permission, a folder in its place) or the folder cannot be written,
-/// values are kept in memory for this run, with one warning, and the file on disk is left untouched.</item>
+/// so a crash leaves either the old file or the new one; temp files a killed writer left are deleted at the next start.</item>
+/// <item>Two copies of the game may share the folder: each write re-reads the file under the folder's lock and keeps
+/// what the other copy changed since this one last saw it; a key in <c>growingKeys</c> (progress) takes the larger
+/// of the two, so a copy that started earlier never takes progress back.</item>
+/// <item>A damaged file (not JSON, truncated, text that is not UTF-8, a value that is not a 32-bit integer, larger than
+/// <see cref="MaxBytes"/>) keeps every key that still reads, is moved aside as <c>settings.json.damaged-&lt;UTC time&gt;</c>
+/// and is rewritten clean, with one warning. A leading UTF-8 byte-order mark is not damage.</item>
+/// <item>When the file cannot be read (no permission, a folder, a pipe or a device in its place) or the folder cannot be
+/// written, values are kept in memory for this run, with one warning, and the file on disk is left untouched.</item>
 /// </list>
 /// </summary>
 public sealed class JsonFileIntStore : IIntStore
 {
     public const string FileName = "settings.json";
+    /// <summary>Far beyond any real settings file; a larger one is damage, not settings.</summary>
+    public const long MaxBytes = 256 * 1024;
 
     private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
+    /// <summary>The file's values as this store last read or wrote them: what differs on disk now, another copy wrote.</summary>
+    private Dictionary<string, int> _onDisk = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _growing;
     private readonly object _gate = new();
     private readonly DebugLog _log;
     private readonly Func<DateTime> _utcNow;
     private bool _memoryOnly;
     private bool _writeFailureReported;
 
-    public JsonFileIntStore(string folder, DebugLog log, Func<DateTime>? utcNow = null)
+    public JsonFileIntStore(string folder, DebugLog log, Func<DateTime>? utcNow = null, IEnumerable<string>? growingKeys = null)
     {
         Folder = Path.GetFullPath(folder);
         FilePath = Path.Combine(Folder, FileName);
         _log = log;
         _utcNow = utcNow ?? (() => DateTime.UtcNow);
-        Load();
+        _growing = new HashSet<string>(growingKeys ?? Array.Empty<string>(), StringComparer.Ordinal);
+        using (DataFolderLock.Take(Folder, forWriting: false))
+        {
+            SavedFile.RemoveOrphans(FilePath);
+            Load();
+        }
     }
 
     public string Folder { get; }
@@ -61,35 +75,44 @@ public sealed class JsonFileIntStore : IIntStore
         lock (_gate)
         {
             _values[key] = value;
-            if (!_memoryOnly) Persist();
+            if (_memoryOnly) return;
+            using var folderLock = DataFolderLock.Take(Folder);
+            MergeFromDisk(key);
+            Persist();
         }
     }
 
     private void Load()
     {
-        if (Directory.Exists(FilePath))
-        {
-            _memoryOnly = true;
-            _log.Warning($"The settings file {FilePath} is a folder, not a file; settings are kept in memory for this run and nothing is written there.");
-            return;
-        }
-        if (!File.Exists(FilePath)) return;
-
-        byte[] bytes;
+        byte[]? bytes;
         try
         {
-            bytes = File.ReadAllBytes(FilePath);
+            bytes = SavedFile.Read(FilePath, MaxBytes);
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (SavedFileException ex) when (!ex.Damaged)
         {
             _memoryOnly = true;
             _log.Warning($"The settings file {FilePath} could not be read ({ex.Message}); settings are kept in memory for this run and the file is left as it is.");
             return;
         }
+        catch (SavedFileException ex)
+        {
+            Damaged(ex.Message);
+            return;
+        }
+        if (bytes is null) return;
 
         var problem = Parse(bytes, _values);
-        if (problem is null) return;
+        if (problem is null)
+        {
+            _onDisk = new Dictionary<string, int>(_values, StringComparer.Ordinal);
+            return;
+        }
+        Damaged(problem);
+    }
 
+    private void Damaged(string problem)
+    {
         string aside = MoveAside();
         _log.Warning(aside.Length > 0
             ? $"The settings file {FilePath} was damaged ({problem}); kept {_values.Count} readable value(s), moved the old file to {aside}."
@@ -98,11 +121,36 @@ public sealed class JsonFileIntStore : IIntStore
         else _memoryOnly = true;
     }
 
+    /// <summary>
+    /// Takes in what another copy of the game wrote since this store last saw the file; <paramref name="written"/>
+    /// is the key being written now, whose new value stands (unless it is progress another copy took further).
+    /// </summary>
+    private void MergeFromDisk(string written)
+    {
+        byte[]? bytes;
+        try
+        {
+            bytes = SavedFile.Read(FilePath, MaxBytes);
+        }
+        catch (SavedFileException)
+        {
+            return;
+        }
+        var current = new Dictionary<string, int>(StringComparer.Ordinal);
+        if (bytes is null || Parse(bytes, current) is not null) return;
+        foreach (var (key, theirs) in current)
+        {
+            if (_onDisk.TryGetValue(key, out var seen) && seen == theirs) continue;
+            if (_growing.Contains(key) && _values.TryGetValue(key, out var ours)) _values[key] = Math.Max(ours, theirs);
+            else if (key != written) _values[key] = theirs;
+        }
+    }
+
     /// <summary>Reads what it can into <paramref name="into"/>; returns what was wrong, or null for a sound file.</summary>
     internal static string? Parse(byte[] bytes, Dictionary<string, int> into)
     {
         if (bytes.Length == 0) return "the file is empty";
-        var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        var reader = new Utf8JsonReader(SavedFile.WithoutByteOrderMark(bytes).Span, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
         string? problem = null;
         try
         {
@@ -113,9 +161,14 @@ public sealed class JsonFileIntStore : IIntStore
                 if (!reader.Read()) return "the file ends too early";
                 if (reader.TokenType == JsonTokenType.EndObject) break;
                 if (reader.TokenType != JsonTokenType.PropertyName) return "it is not a JSON object of integer values";
-                string key = reader.GetString()!;
+                string? key = ReadKey(ref reader);
+                if (key is null) problem ??= "a key is not valid text: bad UTF-8 or half of a surrogate pair";
                 if (!reader.Read()) return "the file ends too early";
-                if (reader.TokenType == JsonTokenType.Number && reader.TryGetInt32(out int value))
+                if (key is null)
+                {
+                    if (reader.TokenType is JsonTokenType.StartObject or JsonTokenType.StartArray) reader.Skip();
+                }
+                else if (reader.TokenType == JsonTokenType.Number && reader.TryGetInt32(out int value))
                 {
                     into[key] = value;
                 }
@@ -134,16 +187,24 @@ public sealed class JsonFileIntStore : IIntStore
         return problem;
     }
 
-    private string MoveAside()
+    /// <summary>The property name at the reader, or null when it is not valid text.</summary>
+    private static string? ReadKey(ref Utf8JsonReader reader)
     {
-        string stamp = _utcNow().ToString("yyyyMMdd'T'HHmmss'Z'");
-        string target = $"{FilePath}.damaged-{stamp}";
-        for (int n = 1; File.Exists(target) || Directory.Exists(target); n++)
-            target = $"{FilePath}.damaged-{stamp}-{n}";
         try
         {
-            File.Move(FilePath, target);
-            return target;
+            return reader.GetString()!;
+        }
+        catch (InvalidOperationException)
+        {
+            return null;
+        }
+    }
+
+    private string MoveAside()
+    {
+        try
+        {
+            return SavedFile.MoveAside(FilePath, _utcNow());
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -154,21 +215,13 @@ public sealed class JsonFileIntStore : IIntStore
 
     private void Persist()
     {
-        string tmp = Path.Combine(Folder, $".{FileName}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp");
         try
         {
-            Directory.CreateDirectory(Folder);
-            var bytes = Serialize(_values);
-            using (var stream = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(tmp, FilePath, overwrite: true);
+            SavedFile.WriteAtomically(FilePath, Serialize(_values));
+            _onDisk = new Dictionary<string, int>(_values, StringComparer.Ordinal);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            TryDelete(tmp);
             _memoryOnly = true;
             if (!_writeFailureReported)
             {
@@ -189,11 +242,5 @@ public sealed class JsonFileIntStore : IIntStore
         }
         buffer.Write(Encoding.UTF8.GetBytes("\n"));
         return buffer.ToArray();
-    }
-
-    private static void TryDelete(string path)
-    {
-        try { File.Delete(path); }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
     }
 }

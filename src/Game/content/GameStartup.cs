@@ -7,11 +7,12 @@ public static class GameStartup
     public static string? Start(Runtime runtime, string? sceneName, int? level)
     {
         if (runtime.Scenes.Entries.Count == 0) GameScenes.Register(runtime);
+        OpenTheFirstLevel(runtime);
         if (sceneName is not null && runtime.Scenes.Find(sceneName) is null)
             return $"there is no scene named \"{sceneName}\"; the scenes are {string.Join(", ", runtime.Scenes.Entries.OrderBy(e => e.Index).Select(e => e.Name))}.";
         if (level is { } n)
         {
-            if (n < 1) return $"level {n} does not exist; levels count from 1.";
+            if (n < 1 || n > CourseLibrary.LevelCount) return $"level {n} does not exist; the levels are 1 to {CourseLibrary.LevelCount}.";
             runtime.Store.Write(SavedKeys.Levels, n - 1);
             // As if level button n had been pressed, so winning it unlocks the next level.
             MainMenu.LevelSelected = n - 1;
@@ -25,5 +26,17 @@ public static class GameStartup
         AdContent.Build(runtime);
         runtime.Scenes.LoadNow(sceneName);
         return null;
+    }
+
+    /// <summary>
+    /// A negative unlocked level (written by hand or by something else) would lock even the first level;
+    /// it reads as 0, said once. Other values are left as they are: the game copes with them where it reads them.
+    /// </summary>
+    private static void OpenTheFirstLevel(Runtime runtime)
+    {
+        int unlocked = runtime.Store.Read(SavedKeys.LevelsUnlocked);
+        if (unlocked >= 0) return;
+        runtime.Log.Warning($"The saved \"{SavedKeys.LevelsUnlocked}\" was {unlocked}, which would lock every level; it is set to 0, so the first level is open.");
+        runtime.Store.Write(SavedKeys.LevelsUnlocked, 0);
     }
 }

@@ -1,4 +1,5 @@
 using Stuntline.Engine.Ads;
+using Stuntline.Engine.Storage;
 
 namespace Stuntline.Engine.Tests.Ads;
 
@@ -86,20 +87,26 @@ public sealed class ConsentServiceTests : IDisposable
         var first = World();
         first.Runtime.Ads.Consent.SetStatus(ConsentStatus.Obtained);
 
-        Assert.Equal(new[] { ConsentService.FileName }, Directory.GetFiles(_folder).Select(Path.GetFileName));
+        Assert.Empty(Directory.GetFiles(_folder, "*.tmp"));
         Assert.Equal("{\"status\": \"obtained\"}\n", File.ReadAllText(Path.Combine(_folder, ConsentService.FileName)));
         Assert.Equal(ConsentStatus.Obtained, World().Runtime.Ads.Consent.Status);
     }
 
+    /// <summary>"\\xNN" in a case stands for the byte NN, so a case can hold text that is not UTF-8.</summary>
     [Theory]
     [InlineData("{\"status\": \"maybe\"}")]
     [InlineData("{\"status\": 3}")]
     [InlineData("{\"stat")]
     [InlineData("")]
-    public void ADamagedFileIsWarnedAboutOnceAndCountsAsUndetermined(string content)
+    [InlineData("{\"status\": \"obt\\xe1ined\"}")]
+    [InlineData("{\"status\": \"\\ud800\"}")]
+    [InlineData("{\"st\\xffatus\": \"obtained\"}")]
+    [InlineData("\\x00\\x00")]
+    public void ADamagedFileIsMovedAsideWarnedAboutOnceAndCountsAsUndetermined(string content)
     {
         Directory.CreateDirectory(_folder);
-        File.WriteAllText(Path.Combine(_folder, ConsentService.FileName), content);
+        var bytes = EscapedBytes.From(content);
+        File.WriteAllBytes(ConsentPath, bytes);
 
         var world = World();
 
@@ -107,7 +114,57 @@ public sealed class ConsentServiceTests : IDisposable
         var warning = Assert.Single(world.Runtime.Log.Warnings);
         Assert.Contains("consent file", warning);
         Assert.Contains("undetermined", warning);
+        var aside = Assert.Single(Directory.GetFiles(_folder, ConsentService.FileName + ".damaged-*"));
+        Assert.Equal(bytes, File.ReadAllBytes(aside));
+
+        // The game runs on: a new answer is saved beside the damaged copy, which stays as it was.
+        world.Runtime.Ads.Consent.SetStatus(ConsentStatus.Obtained);
+        Assert.Equal(ConsentStatus.Obtained, World().Runtime.Ads.Consent.Status);
+        Assert.Equal(bytes, File.ReadAllBytes(aside));
     }
+
+    [Fact]
+    public void AByteOrderMarkIsNotDamage()
+    {
+        Directory.CreateDirectory(_folder);
+        File.WriteAllBytes(ConsentPath, [0xEF, 0xBB, 0xBF, .. "{\"status\": \"obtained\"}"u8]);
+        var world = World();
+        Assert.Equal(ConsentStatus.Obtained, world.Runtime.Ads.Consent.Status);
+        Assert.Empty(world.Runtime.Log.Warnings);
+    }
+
+    [Fact]
+    public void AFileThatCannotBeReadIsNeverOverwrittenAndTheRunKeepsItsAnswerInMemory()
+    {
+        Directory.CreateDirectory(_folder);
+        File.WriteAllText(ConsentPath, "{\"status\": \"obtained\"}");
+        // An exclusive lock stands in for a permission problem (these tests may run as root, who reads anything).
+        using (new FileStream(ConsentPath, FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+        {
+            var world = World();
+            var consent = world.Runtime.Ads.Consent;
+            consent.Refresh(Plain, _ => { });
+            world.Frames(60);
+            Assert.Equal(ConsentStatus.NotRequired, consent.Status);
+            Assert.Contains("left as it is", Assert.Single(world.Runtime.Log.Warnings));
+        }
+        Assert.Equal("{\"status\": \"obtained\"}", File.ReadAllText(ConsentPath));
+        Assert.Empty(Directory.GetFiles(_folder, "*.damaged-*"));
+    }
+
+    [Fact]
+    public void ANamedPipeInPlaceOfTheFileIsNotOpened()
+    {
+        Directory.CreateDirectory(_folder);
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", ConsentPath)) mkfifo.WaitForExit();
+        var world = World();
+        Assert.Equal(ConsentStatus.Undetermined, world.Runtime.Ads.Consent.Status);
+        Assert.Contains("named pipe", Assert.Single(world.Runtime.Log.Warnings));
+        world.Runtime.Ads.Consent.SetStatus(ConsentStatus.Obtained);
+        Assert.Equal(FileKind.Other, FileKinds.Of(ConsentPath));
+    }
+
+    private string ConsentPath => Path.Combine(_folder, ConsentService.FileName);
 
     [Fact]
     public void WithoutADataFolderTheStatusLivesInMemory()

@@ -79,6 +79,9 @@ public class ScriptSessionTests
     [InlineData("wait", "line 1: usage: wait SECONDS")]
     [InlineData("wait soon", "line 1: 'soon' is not a number of seconds (0 or more).")]
     [InlineData("wait -1", "line 1: '-1' is not a number of seconds (0 or more).")]
+    [InlineData("wait 1e30", "line 1: '1e30' seconds is too long: a line waits at most 3600 s.")]
+    [InlineData("waitfor Bike 1e30", "line 1: '1e30' seconds is too long: a line waits at most 3600 s.")]
+    [InlineData("waitscene Game 3601", "line 1: '3601' seconds is too long: a line waits at most 3600 s.")]
     [InlineData("key escape", "line 1: unknown key 'escape'; the only key is 'back'.")]
     [InlineData("waitfor", "line 1: usage: waitfor NAME [SECONDS]")]
     public void ACheckBeforeRunningFindsMalformedLines(string line, string expected)
