@@ -17,7 +17,7 @@ public static class GameScene
 
         var managerObject = runtime.CreateObject("GameManager");
         var manager = managerObject.Add<GameManager>();
-        manager.Current_Level = CourseTemplates(runtime);
+        manager.Current_Level = CourseTemplates(level, course);
         manager.moto = BikeTemplates.Find(runtime);
 
         BuildSounds(runtime, manager);
@@ -54,15 +54,14 @@ public static class GameScene
         manager.GamePlay.Add<MiniMapScript>(m => { m.BikerUI = marker; m.normalizationfactor = GameHud.MiniMapLength / run; });
     }
 
-    /// <summary>One template per level; a level whose course file is missing or wrong gets none.</summary>
-    private static List<SceneObject?> CourseTemplates(Runtime runtime)
+    /// <summary>
+    /// A slot per level, with a template only for the level being played: every way to another level goes through
+    /// a new game scene, so reading and building the other courses would only slow this one's start.
+    /// </summary>
+    private static List<SceneObject?> CourseTemplates(int level, CourseDefinition? course)
     {
-        var templates = new List<SceneObject?>(CourseLibrary.LevelCount);
-        for (int i = 0; i < CourseLibrary.LevelCount; i++)
-        {
-            var course = CourseLibrary.Load(i, runtime.Log, reportMissing: false);
-            templates.Add(course is null ? null : CourseBuilder.Build(course, i));
-        }
+        var templates = new List<SceneObject?>(new SceneObject?[CourseLibrary.LevelCount]);
+        if (course is not null && level >= 0 && level < templates.Count) templates[level] = CourseBuilder.Build(course, level);
         return templates;
     }
 

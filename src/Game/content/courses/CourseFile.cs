@@ -1,5 +1,7 @@
 using System.Numerics;
+using System.Text;
 using System.Text.Json;
+using Stuntline.Engine.Storage;
 
 /// <summary>
 /// Reads a course file: JSON with the ground as a run of track pieces laid left to right from the start,
@@ -11,27 +13,39 @@ public static class CourseFile
     private static readonly string[] ObjectKinds = { "checkpoint", "finish", "bomb", "block", "gravity", "transparent", "fan", "prop" };
     private static readonly string[] HintActions = { "jump", "back", "front", "brake", "coast", "full", "speed" };
 
+    // Limits far above any shipped course (at most 44 pieces, 10 objects, 503 m, 3 KB), so that a file within every
+    // field's bounds still cannot stall a level's start building a course no one could ride.
+    public const long MaxBytes = 256 * 1024;
+    public const int MaxPieces = 400;
+    public const int MaxObjects = 400;
+    public const int MaxHints = 200;
+    public const int MaxDrops = 20;
+    public const float MaxLength = 3000f;
+
     public static CourseDefinition Load(string path, int levelIndex)
     {
         var name = Path.GetFileName(path);
-        string json;
+        byte[]? bytes;
         try
         {
-            json = File.ReadAllText(path);
+            bytes = SavedFile.Read(path, MaxBytes);
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (SavedFileException ex)
         {
             throw new CourseFileException(name, "", $"cannot be read: {ex.Message}");
         }
-        return Parse(json, name, levelIndex);
+        if (bytes is null) throw new CourseFileException(name, "", "cannot be read: it is missing");
+        return Parse(bytes, name, levelIndex);
     }
 
-    public static CourseDefinition Parse(string json, string fileName, int levelIndex)
+    public static CourseDefinition Parse(string json, string fileName, int levelIndex) => Parse(Encoding.UTF8.GetBytes(json), fileName, levelIndex);
+
+    public static CourseDefinition Parse(byte[] utf8, string fileName, int levelIndex)
     {
         JsonDocument doc;
         try
         {
-            doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            doc = JsonDocument.Parse(SavedFile.WithoutByteOrderMark(utf8), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
         }
         catch (JsonException ex)
         {
@@ -39,19 +53,33 @@ public static class CourseFile
         }
         using (doc)
         {
-            var root = new JsonFields(doc.RootElement, fileName, "");
-            string title = root.Text("name");
-            string theme = root.Choice("theme", CourseRules.Themes.ToArray(), CourseRules.ThemeForLevel(levelIndex));
-            float par = root.Number("par", 0, 3600, 0);
-            var ground = LayGround(root.List("track", required: true).ToArray(), fileName);
-            var objects = root.List("objects", required: true).Select((e, i) => ReadObject(e, i, fileName, ground)).ToList();
-            var hints = root.List("hints", required: false).Select((e, i) => ReadHint(e, i, fileName)).ToList();
-            root.RefuseUnknown();
-
-            var course = new CourseDefinition(fileName, title, theme, par, ground, objects, hints);
-            CheckPlacement(course, fileName, levelIndex);
-            return course;
+            try
+            {
+                return Read(doc.RootElement, fileName, levelIndex);
+            }
+            catch (InvalidOperationException)
+            {
+                // Each field says which one it is; this catches text that is bad somewhere no field names.
+                throw new CourseFileException(fileName, "", JsonFields.BadText);
+            }
         }
+    }
+
+    private static CourseDefinition Read(JsonElement element, string fileName, int levelIndex)
+    {
+        var root = new JsonFields(element, fileName, "");
+        string title = root.Text("name");
+        string theme = root.Choice("theme", CourseRules.Themes.ToArray(), CourseRules.ThemeForLevel(levelIndex));
+        float par = root.Number("par", 0, 3600, 0);
+        var ground = LayGround(root.List("track", required: true, MaxPieces).ToArray(), fileName);
+        if (ground[^1].EndX > MaxLength) throw root.Fail("track", $"ends {ground[^1].EndX:0} m from the start; a course is at most {MaxLength:0} m long");
+        var objects = root.List("objects", required: true, MaxObjects).Select((e, i) => ReadObject(e, i, fileName, ground)).ToList();
+        var hints = root.List("hints", required: false, MaxHints).Select((e, i) => ReadHint(e, i, fileName)).ToList();
+        root.RefuseUnknown();
+
+        var course = new CourseDefinition(fileName, title, theme, par, ground, objects, hints);
+        CheckPlacement(course, fileName, levelIndex);
+        return course;
     }
 
     private static List<GroundSegment> LayGround(JsonElement[] pieces, string file)
@@ -205,7 +233,7 @@ public static class CourseFile
         float height = f.Number("height", 0.5f, 20, 3);
         var drops = new List<DropBox>();
         int i = 0;
-        foreach (var d in f.List("drops", required: true))
+        foreach (var d in f.List("drops", required: true, MaxDrops))
         {
             var df = f.Nested(d, $"{f.Where} drops[{i}]");
             drops.Add(new DropBox(df.Number("x", -1000, 1000), df.Number("y", -100, 100), df.Number("width", 0.2f, 10, 1), df.Number("height", 0.2f, 10, 1)));

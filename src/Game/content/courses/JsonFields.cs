@@ -17,6 +17,8 @@ internal sealed class JsonFields
 
     public string Where { get; }
 
+    public const string BadText = "holds text that is not valid: bad UTF-8 or half of a surrogate pair";
+
     public CourseFileException Fail(string field, string problem) =>
         new(_file, Where, field.Length == 0 ? problem : $"\"{field}\" {problem}");
 
@@ -59,7 +61,15 @@ internal sealed class JsonFields
         _used.Add(field);
         if (!_element.TryGetProperty(field, out var value)) return fallback ?? throw Fail(field, "is missing");
         if (value.ValueKind != JsonValueKind.String) throw Fail(field, "must be text");
-        var s = value.GetString()!;
+        string s;
+        try
+        {
+            s = value.GetString()!;
+        }
+        catch (InvalidOperationException)
+        {
+            throw Fail(field, BadText);
+        }
         if (s.Trim().Length == 0) throw Fail(field, "must not be empty");
         return s;
     }
@@ -71,7 +81,7 @@ internal sealed class JsonFields
         return s;
     }
 
-    public IEnumerable<JsonElement> List(string field, bool required)
+    public IEnumerable<JsonElement> List(string field, bool required, int max)
     {
         _used.Add(field);
         if (!_element.TryGetProperty(field, out var value))
@@ -80,6 +90,8 @@ internal sealed class JsonFields
             return Array.Empty<JsonElement>();
         }
         if (value.ValueKind != JsonValueKind.Array) throw Fail(field, "must be a list");
+        int count = value.GetArrayLength();
+        if (count > max) throw Fail(field, $"has {count} entries; at most {max} are allowed");
         return value.EnumerateArray().ToArray();
     }
 
@@ -87,6 +99,17 @@ internal sealed class JsonFields
     public void RefuseUnknown()
     {
         foreach (var p in _element.EnumerateObject())
-            if (!_used.Contains(p.Name)) throw Fail(p.Name, "is not a field of this piece");
+        {
+            string name;
+            try
+            {
+                name = p.Name;
+            }
+            catch (InvalidOperationException)
+            {
+                throw Fail("", $"has a field whose name {BadText}");
+            }
+            if (!_used.Contains(name)) throw Fail(name, "is not a field of this piece");
+        }
     }
 }
