@@ -21,4 +21,30 @@ public sealed class NoDisplayTests : IDisposable
         Assert.Contains("xvfb-run", line);
         Assert.Contains("--headless", line);
     }
+
+    /// <summary>A display with GLX whose OpenGL is too old (an old GPU, a VM, remote X), as Mesa pretends with an override.</summary>
+    [SkippableTheory]
+    [InlineData("2.1")]
+    [InlineData("3.2")]
+    public void OpenGlOlderThan33SaysWhichVersionWasFoundAndExits2(string version)
+    {
+        var xvfb = XvfbServer.FindExecutable();
+        Skip.If(xvfb is null, "Xvfb is not installed (apt-get install xvfb xauth libgl1-mesa-dri libglx-mesa0); an old OpenGL cannot be shown to the game.");
+        using var x = XvfbServer.Start(xvfb!);
+        var state = Directory.CreateTempSubdirectory("stuntline-oldgl-").FullName;
+        try
+        {
+            var result = GameProcess.Run(new[] { "--scene", "TestScene", "--mute", "--frames", "5", "--data-dir", Path.Combine(state, "data") },
+                new Dictionary<string, string?> { ["DISPLAY"] = x.Display, ["MESA_GL_VERSION_OVERRIDE"] = version, ["XDG_STATE_HOME"] = state }, timeoutSeconds: 60);
+
+            Assert.True(result.ExitCode == 2, $"exit {result.ExitCode}: {result.Error}");
+            var line = Assert.Single(result.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+            Assert.Contains($"OpenGL {version}", line);
+            Assert.Contains("needs OpenGL 3.3", line);
+        }
+        finally
+        {
+            Directory.Delete(state, recursive: true);
+        }
+    }
 }

@@ -10,6 +10,12 @@ using Stuntline.Engine.Hosting;
 
 namespace Stuntline.Desktop.Window;
 
+/// <summary>The display could not give the window an OpenGL 3.3 context; <see cref="Found"/> is what it offers, when known.</summary>
+public sealed class OldOpenGlException(string? found) : Exception(DisplayProbe.ExplainOldOpenGl(found))
+{
+    public string? Found { get; } = found;
+}
+
 /// <summary>
 /// Runs the world in the game window: each frame reads the devices, runs the world's frame, plays its
 /// sounds and draws it, with the stand-in ad networks' banners, full-screen ads and consent form on top. Open only after <see cref="DisplayProbe"/> found a display.
@@ -36,6 +42,13 @@ public sealed class WindowHost : IFrameDriver, IDisposable
         // Hidden until everything is loaded: a window that shows but does not answer for a moment loses the first clicks.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(options.Width, options.Height, Title);
+        // Should the probe before have been wrong, still no drawing on a context older than the shaders need.
+        if (!Raylib.IsWindowReady()) throw new OldOpenGlException(DisplayProbe.PlainContextVersion());
+        if (DisplayProbe.CurrentContextVersion() is { } version && !DisplayProbe.IsRecentEnough(version))
+        {
+            Raylib.CloseWindow();
+            throw new OldOpenGlException(version);
+        }
         Raylib.SetWindowMinSize(320, 240);
         // Escape is the game's back key, not a way out of the window.
         Raylib.SetExitKey(KeyboardKey.Null);

@@ -17,6 +17,11 @@ public static class WindowRun
             error.WriteLine(DisplayProbe.Explain(problem));
             return CommandLine.UsageError;
         }
+        if (DisplayProbe.FindOldOpenGl() is { } old)
+        {
+            error.WriteLine(old);
+            return CommandLine.UsageError;
+        }
         List<ScriptLine>? lines = null;
         if (options.ScriptPath is not null)
         {
@@ -25,7 +30,17 @@ public static class WindowRun
         }
 
         var runtime = WorldFactory.Create(options, error);
-        using var host = new WindowHost(runtime, options);
+        WindowHost window;
+        try
+        {
+            window = new WindowHost(runtime, options);
+        }
+        catch (OldOpenGlException refused)
+        {
+            error.WriteLine(refused.Message);
+            return CommandLine.UsageError;
+        }
+        using var host = window;
         // Scripts, frame counts and screenshots repeat exactly; play follows the clock.
         host.FixedFrameTime = lines is not null || options.Frames is not null || options.ScreenshotPath is not null;
 
