@@ -34,6 +34,7 @@ public sealed class CommandLineTests : IDisposable
     [InlineData(new[] { "--headless", "--script", "{folder}" }, "is a folder; --script takes a file")]
     [InlineData(new[] { "--headless", "--script", "{script}", "--report", "{folder}" }, "is a folder; --report takes a file name")]
     [InlineData(new[] { "--headless", "--script", "{script}", "--report", "{file}/r.json" }, "is a file, not a folder")]
+    [InlineData(new[] { "--headless", "--script", "{script}", "--report", "/dev/null" }, "is a device, named pipe or socket, not a regular file")]
     public void AMistakeOnTheCommandLinePrintsTheUsageAndExitsTwo(string[] args, string expected)
     {
         var script = _app.WriteScript("wait 1");

@@ -1,3 +1,5 @@
+using Stuntline.Engine.Storage;
+
 namespace Stuntline.Desktop.Cli;
 
 /// <summary>Checks a report path before a run, so a run is not spent only to find the report cannot be written.</summary>
@@ -16,6 +18,8 @@ public static class ReportTarget
             return $"the report {path} is not a usable file name: {ex.Message}";
         }
         if (path.Length == 0 || Directory.Exists(full)) return $"the report {path} is a folder; --report takes a file name.";
+        // Opening a pipe for writing waits for a reader; a device is no place for a report.
+        if (FileKinds.Of(full) == FileKind.Other) return $"the report {path} is {FileKinds.Describe(FileKind.Other)}; --report takes a file name.";
 
         // The first folder on the way that exists must take new files, and nothing on the way may be a file.
         var folder = Path.GetDirectoryName(full)!;
