@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Text.Json.Nodes;
 
+namespace Stuntline.Desktop.Tests;
+
 /// <summary>The real program started on a data folder holding damaged files: it runs, keeps what reads, and keeps the damage aside.</summary>
 public sealed class DamagedSavedFilesTests : IDisposable
 {

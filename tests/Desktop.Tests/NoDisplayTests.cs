@@ -31,20 +31,12 @@ public sealed class NoDisplayTests : IDisposable
         var xvfb = XvfbServer.FindExecutable();
         Skip.If(xvfb is null, "Xvfb is not installed (apt-get install xvfb xauth libgl1-mesa-dri libglx-mesa0); an old OpenGL cannot be shown to the game.");
         using var x = XvfbServer.Start(xvfb!);
-        var state = Directory.CreateTempSubdirectory("stuntline-oldgl-").FullName;
-        try
-        {
-            var result = GameProcess.Run(new[] { "--scene", "TestScene", "--mute", "--frames", "5", "--data-dir", Path.Combine(state, "data") },
-                new Dictionary<string, string?> { ["DISPLAY"] = x.Display, ["MESA_GL_VERSION_OVERRIDE"] = version, ["XDG_STATE_HOME"] = state }, timeoutSeconds: 60);
+        var result = _app.Run(new[] { "--scene", "TestScene", "--mute", "--frames", "5", "--data-dir", _app.DataDir },
+            new Dictionary<string, string?> { ["DISPLAY"] = x.Display, ["MESA_GL_VERSION_OVERRIDE"] = version }, timeoutMs: 60_000);
 
-            Assert.True(result.ExitCode == 2, $"exit {result.ExitCode}: {result.Error}");
-            var line = Assert.Single(result.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
-            Assert.Contains($"OpenGL {version}", line);
-            Assert.Contains("needs OpenGL 3.3", line);
-        }
-        finally
-        {
-            Directory.Delete(state, recursive: true);
-        }
+        Assert.True(result.ExitCode == 2, $"exit {result.ExitCode}: {result.Stderr}");
+        var line = Assert.Single(result.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+        Assert.Contains($"OpenGL {version}", line);
+        Assert.Contains("needs OpenGL 3.3", line);
     }
 }

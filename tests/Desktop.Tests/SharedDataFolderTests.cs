@@ -1,15 +1,16 @@
 using System.Diagnostics;
-using System.Text;
 using System.Text.Json.Nodes;
+
+namespace Stuntline.Desktop.Tests;
 
 /// <summary>Two copies of the real game on one data folder: neither takes back what the other saved.</summary>
 public sealed class SharedDataFolderTests : IDisposable
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("stuntline-shared-").FullName;
+    private readonly StuntlineProcess _app = new();
 
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
+    public void Dispose() => _app.Dispose();
 
-    private string Data => Path.Combine(_dir, "data");
+    private string Data => _app.DataDir;
     private string Settings => Path.Combine(Data, "settings.json");
 
     [Fact]
@@ -27,29 +28,26 @@ public sealed class SharedDataFolderTests : IDisposable
         try
         {
             var deadline = DateTime.UtcNow.AddSeconds(60);
-            while (File.Exists(orphan) && !early.Process.HasExited && DateTime.UtcNow < deadline) Thread.Sleep(5);
+            while (File.Exists(orphan) && !early.HasExited && DateTime.UtcNow < deadline) Thread.Sleep(5);
             Assert.False(File.Exists(orphan), $"the first copy never read its settings: {early.Error}");
             // Held still while the second copy plays, so its write comes after the other's progress whatever the machine's speed.
             Signal("STOP", early.Process);
             stopped = true;
             Assert.False(File.Exists(orphan));
 
-            var late = Start("ride", new[] { "--scene", "Game", "--level", "1" }, "press Skip", "autopilot on", "waitfor WinPanel 120", "report");
-            Assert.True(late.Process.WaitForExit(180_000), "the second copy did not finish");
-            late.Process.WaitForExit();
-            Assert.True(late.Process.ExitCode == 0, late.Error.ToString());
+            var late = Start("ride", new[] { "--scene", "Game", "--level", "1" }, "press Skip", "autopilot on", "waitfor WinPanel 120", "report").Finish(180_000);
+            Assert.True(late.ExitCode == 0, late.Stderr);
             Assert.Equal(1, Saved("LevelsUnlocked"));
 
             Signal("CONT", early.Process);
             stopped = false;
-            Assert.True(early.Process.WaitForExit(120_000), "the first copy did not finish");
-            early.Process.WaitForExit();
-            Assert.True(early.Process.ExitCode == 0, early.Error.ToString());
+            var first = early.Finish(120_000);
+            Assert.True(first.ExitCode == 0, first.Stderr);
         }
         finally
         {
+            // The launcher ends a copy still running; a stopped one must be let go on first.
             if (stopped) Signal("CONT", early.Process);
-            if (!early.Process.HasExited) early.Process.Kill(entireProcessTree: true);
         }
 
         Assert.Equal(1, Saved("LevelsUnlocked"));
@@ -60,18 +58,8 @@ public sealed class SharedDataFolderTests : IDisposable
 
     private int Saved(string key) => (int)JsonNode.Parse(File.ReadAllText(Settings))![key]!;
 
-    private sealed record Copy(Process Process, StringBuilder Error);
-
-    private Copy Start(string name, string[] options, params string[] scriptLines)
-    {
-        var script = Path.Combine(_dir, name + ".script");
-        File.WriteAllLines(script, scriptLines);
-        var args = options.ToList();
-        args.InsertRange(0, new[] { "--headless", "--script", script, "--report", Path.Combine(_dir, name + ".json"), "--data-dir", Data });
-        var error = new StringBuilder();
-        var process = GameProcess.Start(args, new Dictionary<string, string?> { ["XDG_STATE_HOME"] = Path.Combine(_dir, "state") }, new StringBuilder(), error);
-        return new Copy(process, error);
-    }
+    private RunningGame Start(string name, string[] options, params string[] scriptLines) =>
+        _app.Start(options.Concat(new[] { "--headless", "--script", _app.WriteScript(scriptLines), "--report", Path.Combine(_app.Folder, name + ".json"), "--data-dir", Data }));
 
     private static void Signal(string signal, Process process)
     {

@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using Stuntline.Engine.Diagnostics;
 
+namespace Stuntline.Engine.Tests;
+
 /// <summary>The log file: appended to when it is a file, skipped with one warning when something else is in its place.</summary>
 public sealed class LogFileTests : IDisposable
 {

@@ -1,3 +1,5 @@
+namespace Stuntline.Tests.Shared;
+
 /// <summary>Test text with "\xNN" standing for the byte NN, so a table row can hold text that is not UTF-8.</summary>
 public static class EscapedBytes
 {
