@@ -77,7 +77,15 @@ public static partial class DisplayProbe
     /// sentence to print. The window library crashes the process instead of failing when it cannot, so this asks first,
     /// the same way (GLX_ARB_create_context), on a frame-buffer configuration such as it picks.
     /// </summary>
-    public static string? FindOldOpenGl()
+    public static string? FindOldOpenGl() =>
+        // No display or no libGL to ask: leave it to the window library.
+        OnDisplay(CanMakeCoreContext, fallback: true) ? null : ExplainOldOpenGl(PlainContextVersion());
+
+    /// <summary>
+    /// Runs <paramref name="probe"/> on a connection of its own to the display, with X errors ignored (the default
+    /// handler ends the process on any, and a failed probe must only fail); <paramref name="fallback"/> when it cannot.
+    /// </summary>
+    private static T OnDisplay<T>(Func<IntPtr, T> probe, T fallback)
     {
         IntPtr display;
         try
@@ -86,19 +94,17 @@ public static partial class DisplayProbe
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
         {
-            return null;
+            return fallback;
         }
-        if (display == IntPtr.Zero) return null;
-        bool recent;
+        if (display == IntPtr.Zero) return fallback;
         var previous = XSetErrorHandler(IgnoreXErrors);
         try
         {
-            recent = CanMakeCoreContext(display);
+            return probe(display);
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
         {
-            // No libGL to ask: leave it to the window library.
-            recent = true;
+            return fallback;
         }
         finally
         {
@@ -106,7 +112,6 @@ public static partial class DisplayProbe
             XSetErrorHandler(previous);
             XCloseDisplay(display);
         }
-        return recent ? null : ExplainOldOpenGl(PlainContextVersion());
     }
 
     private static unsafe bool CanMakeCoreContext(IntPtr display)
@@ -147,35 +152,7 @@ public static partial class DisplayProbe
     /// was found after the window library failed to get 3.3: a driver may offer 3.3 to the window library's request and
     /// less to this one, so this is never the reason to refuse.
     /// </summary>
-    public static string? PlainContextVersion()
-    {
-        IntPtr display;
-        try
-        {
-            display = XOpenDisplay(IntPtr.Zero);
-        }
-        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
-        {
-            return null;
-        }
-        if (display == IntPtr.Zero) return null;
-        // The default handler ends the process on any X error; a failed probe must only fail.
-        var previous = XSetErrorHandler(IgnoreXErrors);
-        try
-        {
-            return ProbeOn(display);
-        }
-        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
-        {
-            return null;
-        }
-        finally
-        {
-            XSync(display, 0);
-            XSetErrorHandler(previous);
-            XCloseDisplay(display);
-        }
-    }
+    public static string? PlainContextVersion() => OnDisplay(ProbeOn, fallback: null);
 
     private static string? ProbeOn(IntPtr display)
     {
