@@ -167,11 +167,10 @@ static string Since(float? at, float start) => at is { } a ? $"{a - start:0.00} 
 
 static void Section(string title) => Console.WriteLine($"\n== {title}");
 
-/// <summary>One bike in a fresh world, driven through the script holds, with a probe on its crash volume.</summary>
+/// <summary>One bike in a fresh world, driven through the riding actions as a script holds them, with a probe on its crash volume.</summary>
 internal sealed class Ride
 {
     private readonly HeadlessHost _host;
-    private readonly ScriptedHolds _holds;
     private readonly CrashProbe _probe;
     private readonly List<PhysicsBody> _bodies = new();
 
@@ -179,7 +178,6 @@ internal sealed class Ride
     {
         Runtime = runtime;
         _host = new HeadlessHost(runtime);
-        _holds = ScriptedHolds.For(runtime);
         Bike = runtime.FindFirst<Moto_Controller>()!;
         _probe = runtime.FindFirst<CrashTrigger>()!.Object.Add<CrashProbe>();
         runtime.FindAll(_bodies);
@@ -231,8 +229,8 @@ internal sealed class Ride
         return new Ride(runtime);
     }
 
-    public void Hold(RidingControl c) => _holds.Set(c, true);
-    public void Release(RidingControl c) => _holds.Set(c, false);
+    public void Hold(RidingControl c) => Runtime.Input.Hold(RidingActions.Of(c), RidingVerbs.Script, true);
+    public void Release(RidingControl c) => Runtime.Input.Hold(RidingActions.Of(c), RidingVerbs.Script, false);
 
     public void Frame()
     {

@@ -67,7 +67,6 @@ public sealed class WindowHost : IFrameDriver, IDisposable
     public Runtime Runtime { get; }
     public float FrameSeconds => 1f / 60f;
     public bool CanScreenshot => true;
-    public event Action? BeforeFrame;
 
     /// <summary>
     /// Tell the world every frame lasted exactly 1/60 s, as a headless run does, so scripted runs repeat;
@@ -95,7 +94,6 @@ public sealed class WindowHost : IFrameDriver, IDisposable
     public void RunFrame()
     {
         long start = Stopwatch.GetTimestamp();
-        BeforeFrame?.Invoke();
         _input.Poll(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         if (_input.FullscreenToggleRequested) ToggleFullscreen();
         float dt = FixedFrameTime ? HeadlessHost.FrameTime : Math.Min(Raylib.GetFrameTime(), MaxFrameSeconds);

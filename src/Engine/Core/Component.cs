@@ -33,8 +33,11 @@ public abstract class Component
     public bool IsStarted { get; internal set; }
     public bool IsDestroyed { get; internal set; }
 
-    /// <summary>Its order of creation in the world; look-ups and hook calls follow it.</summary>
+    /// <summary>Its order of creation in the world; look-ups follow it, and hook calls within a <see cref="Phase"/>.</summary>
     public long Sequence { get; internal set; }
+
+    /// <summary>Where its per-step and per-frame hooks run among the other components' (see <see cref="StepPhase"/>).</summary>
+    public virtual StepPhase Phase => StepPhase.Simulation;
 
     internal bool PendingRefresh { get; set; }
     internal bool InStartQueue { get; set; }

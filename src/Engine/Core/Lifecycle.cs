@@ -22,6 +22,27 @@ public sealed class Lifecycle
     public IReadOnlyList<SceneObject> Objects => _objects;
     internal List<Component> Components => _components;
 
+    private readonly List<Component> _phaseOrder = new();
+    private long _phaseOrderBuiltAt = -1;
+    private int _phaseOrderCount = -1;
+
+    /// <summary>
+    /// The components in the order their hooks run: by <see cref="Component.Phase"/>, then creation. Rebuilt only when
+    /// components came or went since the last call, so a component added during a pass waits for the next one.
+    /// </summary>
+    internal List<Component> InPhaseOrder()
+    {
+        if (_phaseOrderBuiltAt == _nextSequence && _phaseOrderCount == _components.Count) return _phaseOrder;
+        _phaseOrderBuiltAt = _nextSequence;
+        _phaseOrderCount = _components.Count;
+        _phaseOrder.Clear();
+        _phaseOrder.AddRange(_components);
+        bool ordered = true;
+        for (int i = 1; i < _phaseOrder.Count && ordered; i++) ordered = _phaseOrder[i - 1].Phase <= _phaseOrder[i].Phase;
+        if (!ordered) _phaseOrder.Sort(static (a, b) => a.Phase != b.Phase ? a.Phase.CompareTo(b.Phase) : a.Sequence.CompareTo(b.Sequence));
+        return _phaseOrder;
+    }
+
     public int ComponentCount => _components.Count;
 
     internal void RegisterObject(SceneObject obj)

@@ -9,6 +9,7 @@ using Stuntline.Engine.Platform;
 using Stuntline.Engine.Rendering;
 using Stuntline.Engine.Scenes;
 using Stuntline.Engine.Storage;
+using Stuntline.Engine.Ui;
 using Stuntline.Engine.Timing;
 
 namespace Stuntline.Engine.Core;
@@ -29,11 +30,12 @@ public sealed class RuntimeOptions
 /// One running world: its objects, clock, scenes, store and services, and the one place that owns
 /// the order of work within a frame (<see cref="RunFrame"/>):
 /// <list type="number">
-/// <item>input: the host has filled <see cref="Input"/>; its per-frame edges are taken;</item>
+/// <item>input: the host has filled <see cref="Input"/>; its per-frame edges are taken, and the keyboard focus acts on them (<see cref="Focus"/>);</item>
 /// <item>as many fixed physics steps as the scaled time owes (0.02 s each, at most <see cref="Clock.MaxStepsPerFrame"/>):
-/// each runs the components' per-step hook, then the step systems (physics with its contact and trigger events),
+/// each runs the components' per-step hook in their declared order (<see cref="Component.Phase"/>: input producers,
+/// then controls, then the simulation), then the step systems (physics with its contact and trigger events),
 /// then the routines waiting for the next physics step;</item>
-/// <item>the components' per-frame hook, then routines and delayed calls whose wait has ended;</item>
+/// <item>the components' per-frame hook in the same order, then routines and delayed calls whose wait has ended;</item>
 /// <item>the late per-frame hook (cameras);</item>
 /// <item>end-of-frame routines, the stand-in ad networks (in real time: countdowns, the viewer, due reports),
 /// work posted to the main thread, then a pending scene load.</item>
@@ -61,6 +63,7 @@ public sealed class Runtime
         Routines = new RoutineScheduler(this);
         Scenes = new SceneDirector(this);
         Input = new InputState();
+        Focus = new UiFocus(this);
         Audio = new AudioSystem();
         App = new AppServices(Log, options.UrlOpener ?? new RecordingUrlOpener());
         MainThread = new MainThreadQueue(Environment.CurrentManagedThreadId);
@@ -81,6 +84,8 @@ public sealed class Runtime
     public DebugLog Log { get; }
     public SeededRandom Random { get; }
     public InputState Input { get; }
+    /// <summary>The keyboard and pad focus on the buttons of the panel on top.</summary>
+    public UiFocus Focus { get; }
     public AudioSystem Audio { get; }
     public AppServices App { get; }
     public MainThreadQueue MainThread { get; }
@@ -100,9 +105,6 @@ public sealed class Runtime
             return _physics;
         }
     }
-
-    /// <summary>Raised after each frame's work, before the host draws.</summary>
-    public event Action? FrameFinished;
 
     /// <summary>Adds a system advanced every physics step after the components' per-step work.</summary>
     public void AddStepSystem(IStepSystem system) => _stepSystems.Add(system);
@@ -200,14 +202,16 @@ public sealed class Runtime
         _current = this;
         Clock.BeginFrame(realDeltaSeconds);
         Input.BeginFrame();
-        var components = Lifecycle.Components;
 
         Lifecycle.FlushStarts();
+        Focus.Update();
+        var components = Lifecycle.InPhaseOrder();
         int steps = Clock.TakeSteps();
         for (int s = 0; s < steps; s++)
         {
             Clock.InPhysicsStep = true;
             Lifecycle.FlushStarts();
+            components = Lifecycle.InPhaseOrder();
             int count = components.Count;
             for (int i = 0; i < count; i++)
             {
@@ -228,6 +232,7 @@ public sealed class Runtime
 
         Lifecycle.FlushStarts();
         {
+            components = Lifecycle.InPhaseOrder();
             int count = components.Count;
             for (int i = 0; i < count; i++)
             {
@@ -241,6 +246,7 @@ public sealed class Runtime
 
         Lifecycle.FlushStarts();
         {
+            components = Lifecycle.InPhaseOrder();
             int count = components.Count;
             for (int i = 0; i < count; i++)
             {
@@ -257,7 +263,6 @@ public sealed class Runtime
         Scenes.ApplyPendingLoad();
         Lifecycle.Compact();
         Audio.EndFrame(Clock.UnscaledDelta);
-        FrameFinished?.Invoke();
     }
 
     internal void NotifySceneUnloaded()

@@ -15,6 +15,7 @@ public sealed class HeadlessHost : IFrameDriver
     public Runtime Runtime { get; }
     public float FrameSeconds => FrameTime;
     public bool CanScreenshot => false;
+    /// <summary>Work done just before each frame, where the window reads its devices: tests feed devices here.</summary>
     public event Action? BeforeFrame;
 
     public void RunFrame()

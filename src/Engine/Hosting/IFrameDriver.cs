@@ -6,8 +6,6 @@ public interface IFrameDriver
     Core.Runtime Runtime { get; }
     /// <summary>The length of one frame in real seconds as the script counts them.</summary>
     float FrameSeconds { get; }
-    /// <summary>Work to do just before each frame (script input, the autopilot).</summary>
-    event Action? BeforeFrame;
     void RunFrame();
     /// <summary>False when there is nothing to take a picture of.</summary>
     bool CanScreenshot { get; }

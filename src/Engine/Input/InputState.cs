@@ -14,9 +14,11 @@ public enum GamepadButton
 }
 
 /// <summary>
-/// What the player's devices said this frame. Hosts (the window, a script) report presses and releases
-/// as they happen; <see cref="BeginFrame"/> turns them into this frame's edges, so a press shorter than a
-/// frame is still seen once.
+/// What the player's devices, the on-screen buttons, scripts and the autopilot ask for this frame, as named
+/// actions (<see cref="InputAction"/>). Hosts report device presses and releases as they happen, and
+/// <see cref="Bindings"/> turns them into actions; producers hold and tap actions directly. <see cref="BeginFrame"/>
+/// takes each frame's edges once, so a press shorter than a frame is still seen once. Nothing past this class
+/// reads a device: the game asks <see cref="IsHeld(InputAction)"/> and <see cref="WentDown(InputAction)"/>.
 /// </summary>
 public sealed class InputState
 {
@@ -32,6 +34,12 @@ public sealed class InputState
     private readonly bool[] _padWentDown = new bool[PadCount];
     private float _wheelLatch;
     private readonly List<(object Owner, string Reason)> _blockers = new();
+    private readonly Dictionary<InputAction, ActionState> _actions = new();
+
+    public InputState() => UiActions.BindDefaults(Bindings);
+
+    /// <summary>From keys, pad buttons, the stick and on-screen buttons to actions; the engine's own actions are bound from the start.</summary>
+    public InputBindings Bindings { get; } = new();
 
     /// <summary>Lets several on-screen controls be held at once.</summary>
     public bool MultiTouchEnabled { get; set; }
@@ -86,13 +94,51 @@ public sealed class InputState
 
     public void ReportWheel(float delta) => _wheelLatch += delta;
 
-    public bool IsHeld(Key key) => !IsBlocked && _held[(int)key];
+    // The raw devices, for the engine's own bookkeeping and its tests; the game reads actions.
+    internal bool IsHeld(Key key) => !IsBlocked && _held[(int)key];
     /// <summary>What the host last reported for <paramref name="key"/>, whether or not something covers the game (for hosts, not the game).</summary>
     public bool IsReportedHeld(Key key) => _held[(int)key];
-    public bool WentDown(Key key) => !IsBlocked && _wentDown[(int)key];
-    public bool WentUp(Key key) => !IsBlocked && _wentUp[(int)key];
-    public bool IsHeld(GamepadButton button) => !IsBlocked && _padHeld[(int)button];
-    public bool WentDown(GamepadButton button) => !IsBlocked && _padWentDown[(int)button];
+    internal bool WentDown(Key key) => !IsBlocked && _wentDown[(int)key];
+    internal bool WentUp(Key key) => !IsBlocked && _wentUp[(int)key];
+    internal bool IsHeld(GamepadButton button) => !IsBlocked && _padHeld[(int)button];
+    internal bool WentDown(GamepadButton button) => !IsBlocked && _padWentDown[(int)button];
+
+    // ---- actions ----
+
+    /// <summary>Whether anything holds <paramref name="action"/> now: a bound device (as of this frame's start) or a producer (at once). Nothing while the game is covered.</summary>
+    public bool IsHeld(InputAction action) => !IsBlocked && _actions.TryGetValue(action, out var a) && (a.DeviceHeld || a.Holders.Count > 0);
+
+    /// <summary>Whether <paramref name="action"/> was pressed since the last frame: a bound key or button went down, it was tapped, or a hold began.</summary>
+    public bool WentDown(InputAction action) => !IsBlocked && _actions.TryGetValue(action, out var a) && a.WentDown;
+
+    /// <summary>
+    /// <paramref name="source"/> (a script, the autopilot) holds or lets go of <paramref name="action"/>. Each source
+    /// holds for itself, so one letting go never drops what another holds. It counts at once, even within a step.
+    /// </summary>
+    public void Hold(InputAction action, object source, bool held)
+    {
+        var holders = State(action).Holders;
+        if (held) holders.Add(source);
+        else holders.Remove(source);
+    }
+
+    /// <summary>Lets go of every action <paramref name="source"/> holds.</summary>
+    public void ReleaseAll(object source)
+    {
+        foreach (var a in _actions.Values) a.Holders.Remove(source);
+    }
+
+    /// <summary>Whether <paramref name="source"/> holds <paramref name="action"/> (whatever covers the game).</summary>
+    public bool Holds(object source, InputAction action) => _actions.TryGetValue(action, out var a) && a.Holders.Contains(source);
+
+    /// <summary>A press and release of <paramref name="action"/> before the next frame, as a script's key tap.</summary>
+    public void Tap(InputAction action) => State(action).Tapped = true;
+
+    private ActionState State(InputAction action)
+    {
+        if (!_actions.TryGetValue(action, out var a)) _actions[action] = a = new ActionState();
+        return a;
+    }
 
     internal void BeginFrame()
     {
@@ -109,5 +155,54 @@ public sealed class InputState
         }
         WheelDelta = _wheelLatch;
         _wheelLatch = 0;
+        LatchActions();
+    }
+
+    private void LatchActions()
+    {
+        foreach (var a in _actions.Values)
+        {
+            a.DeviceHeld = false;
+            a.DevicePressed = false;
+        }
+        foreach (var (key, action) in Bindings.Keys)
+        {
+            var a = State(action);
+            a.DeviceHeld |= _held[(int)key];
+            a.DevicePressed |= _wentDown[(int)key];
+        }
+        foreach (var (button, action) in Bindings.PadButtons)
+        {
+            var a = State(action);
+            a.DeviceHeld |= _padHeld[(int)button];
+            a.DevicePressed |= _padWentDown[(int)button];
+        }
+        foreach (var (direction, action) in Bindings.Sticks)
+            State(action).DeviceHeld |= direction switch
+            {
+                StickDirection.Left => StickX <= -InputBindings.StickThreshold,
+                StickDirection.Right => StickX >= InputBindings.StickThreshold,
+                StickDirection.Up => StickY <= -InputBindings.StickThreshold,
+                _ => StickY >= InputBindings.StickThreshold,
+            };
+        foreach (var (button, action) in Bindings.Buttons)
+            State(action).DeviceHeld |= button.IsHeld && button.IsRunning;
+        foreach (var a in _actions.Values)
+        {
+            bool held = a.DeviceHeld || a.Holders.Count > 0;
+            a.WentDown = a.DevicePressed || a.Tapped || (held && !a.WasHeld);
+            a.WasHeld = held;
+            a.Tapped = false;
+        }
+    }
+
+    private sealed class ActionState
+    {
+        public readonly HashSet<object> Holders = new();
+        public bool DeviceHeld;
+        public bool DevicePressed;
+        public bool Tapped;
+        public bool WentDown;
+        public bool WasHeld;
     }
 }

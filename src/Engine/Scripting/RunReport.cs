@@ -8,7 +8,7 @@ using Stuntline.Engine.Timing;
 
 namespace Stuntline.Engine.Scripting;
 
-/// <summary>Adds the game's own parts to a report snapshot (its class-level state, the bike, the ad calls).</summary>
+/// <summary>Adds the game's own parts to a report snapshot (its class-level state, its bike).</summary>
 public interface IReportContributor
 {
     void Contribute(JsonObject snapshot, Runtime runtime);
@@ -38,7 +38,6 @@ public sealed class RunReport
             ["statics"] = new JsonObject(),
             ["ui"] = UiNames(runtime),
             ["texts"] = Texts(runtime),
-            ["bike"] = null,
             ["camera"] = CameraState(runtime),
             ["warnings"] = new JsonArray(runtime.Log.Warnings.Select(w => (JsonNode?)JsonValue.Create(w)).ToArray()),
             ["ads"] = AdCalls(runtime),

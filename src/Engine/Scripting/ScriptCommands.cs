@@ -3,16 +3,12 @@ namespace Stuntline.Engine.Scripting;
 /// <summary>What a script command does when run, and an optional check of its words before the script starts.</summary>
 public sealed record ScriptCommand(string Verb, string Usage, Action<ScriptLine, ScriptSession> Run, Action<ScriptLine>? Check = null);
 
-/// <summary>The verbs a script may use. Later subsystems replace the placeholders that say "not available yet".</summary>
+/// <summary>The verbs a script may use: the engine's, and those the game adds.</summary>
 public sealed class ScriptCommands
 {
     private readonly Dictionary<string, ScriptCommand> _commands = new(StringComparer.Ordinal);
 
     public void Add(ScriptCommand command) => _commands[command.Verb] = command;
-
-    /// <summary>A verb whose subsystem does not exist yet: it parses, and fails clearly when run.</summary>
-    public void AddPlaceholder(string verb, string usage, string subsystem) =>
-        Add(new ScriptCommand(verb, usage, (_, _) => throw new ScriptFailure($"'{verb}' is not available yet: this build has no {subsystem}.")));
 
     public bool TryGet(string verb, out ScriptCommand command) => _commands.TryGetValue(verb, out command!);
 

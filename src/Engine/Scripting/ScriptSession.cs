@@ -8,7 +8,8 @@ namespace Stuntline.Engine.Scripting;
 
 /// <summary>
 /// Runs a script against a frame driver. Commands come from <see cref="Commands"/>; the engine's own
-/// verbs are registered here, and the game adds its own before <see cref="Run"/>.
+/// verbs are registered here, and the game adds its own (<see cref="ScriptCommands.Add"/>) and its parts of the
+/// report (<see cref="RunReport.AddContributor"/>) before <see cref="Run"/>.
 /// </summary>
 public sealed class ScriptSession
 {
@@ -109,7 +110,7 @@ public sealed class ScriptSession
 
         Commands.Add(new ScriptCommand("key", "key back", (l, s) =>
         {
-            s.Runtime.Input.ReportKeyTap(Key.Back);
+            s.Runtime.Input.Tap(UiActions.Back);
         }, l =>
         {
             l.ExpectArgs(1, 1, "key back");
@@ -146,9 +147,6 @@ public sealed class ScriptSession
             }
         }, l => l.ExpectArgs(1, 1, "screenshot FILE")));
 
-        Commands.AddPlaceholder("hold", "hold accelerate|brake|jump|back|front", "riding controls");
-        Commands.AddPlaceholder("release", "release accelerate|brake|jump|back|front", "riding controls");
         AdScriptCommands.Add(this);
-        Commands.AddPlaceholder("autopilot", "autopilot on|off", "autopilot");
     }
 }

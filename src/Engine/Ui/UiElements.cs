@@ -88,8 +88,10 @@ public sealed class UiButton : Component
     public bool IsHeld { get; private set; }
     /// <summary>A pointer is over the button (set by <see cref="UiPointerRouter"/>).</summary>
     public bool IsHovered { get; internal set; }
+    /// <summary>The keyboard and pad focus is on the button (set by <see cref="UiFocus"/>); it looks hovered, and the window rings it.</summary>
+    public bool IsFocused { get; internal set; }
 
-    public ButtonLook Look => !Pressable ? ButtonLook.Disabled : IsHeld ? ButtonLook.Pressed : IsHovered ? ButtonLook.Hover : ButtonLook.Normal;
+    public ButtonLook Look => !Pressable ? ButtonLook.Disabled : IsHeld ? ButtonLook.Pressed : IsHovered || IsFocused ? ButtonLook.Hover : ButtonLook.Normal;
 
     /// <summary>A full tap: does nothing unless the button is running and pressable.</summary>
     public bool Click()

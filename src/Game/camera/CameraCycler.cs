@@ -21,7 +21,7 @@ public sealed class CameraCycler : Component
 
     protected override void OnFrame()
     {
-        if (!Runtime.Input.WentDown(Key.C)) return;
+        if (!Runtime.Input.WentDown(GameActions.Camera)) return;
         Mode = (Mode + 1) % ModeNames.Length;
         Apply();
     }

@@ -1,6 +1,6 @@
 using Stuntline.Engine.Core;
 
-/// <summary>The build list: which scene has which index and what builds it, the developers' showcases included.</summary>
+/// <summary>The build list: which scene has which index and what builds it, the developers' showcases included; and the game's input bindings.</summary>
 public static class GameScenes
 {
     public const string Boot = "Boot";
@@ -13,6 +13,7 @@ public static class GameScenes
 
     public static void Register(Runtime runtime)
     {
+        GameActions.Install(runtime);
         runtime.Scenes.Register(BootIndex, Boot, BootScene.Build);
         runtime.Scenes.Register(MainMenuIndex, MainMenu, MainMenuScene.Build);
         runtime.Scenes.Register(GameIndex, Game, GameScene.Build);

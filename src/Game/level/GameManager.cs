@@ -93,7 +93,7 @@ public sealed class GameManager : Component
     protected override void OnFrame()
     {
         ShowContinueReadiness();
-        if (!Runtime.Input.WentDown(Key.Back)) return;
+        if (!Runtime.Input.WentDown(UiActions.Back)) return;
         bool paused = PausePanel is not null && PausePanel.SelfActive;
         var wanted = paused ? Resume : Pause;
         if (wanted is null) return;

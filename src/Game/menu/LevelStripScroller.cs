@@ -46,8 +46,8 @@ public sealed class LevelStripScroller : Component
     protected override void OnFrame()
     {
         var input = Runtime.Input;
-        if (input.WentDown(Key.Left) || input.WentDown(GamepadButton.DPadLeft)) Step(-1, withClick: false);
-        if (input.WentDown(Key.Right) || input.WentDown(GamepadButton.DPadRight)) Step(+1, withClick: false);
+        if (input.WentDown(UiActions.Left)) Step(-1, withClick: false);
+        if (input.WentDown(UiActions.Right)) Step(+1, withClick: false);
         // A notch of the wheel is 1; touchpads send fractions, which add up to a step.
         _wheel += input.WheelDelta;
         while (_wheel >= 1f) { _wheel -= 1f; Step(-1, withClick: false); }

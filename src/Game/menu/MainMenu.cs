@@ -58,7 +58,7 @@ public sealed class MainMenu : Component
 
     protected override void OnFrame()
     {
-        if (Runtime.Input.WentDown(Key.Back)) BackPress();
+        if (Runtime.Input.WentDown(UiActions.Back)) BackPress();
     }
 
     /// <summary>Every menu button but the level buttons lands here with its own object.</summary>

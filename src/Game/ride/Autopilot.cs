@@ -56,7 +56,10 @@ public sealed class Autopilot : Component
     public static void Engage(Runtime runtime, bool on)
     {
         EngagedPerWorld.GetOrCreateValue(runtime).Value = on;
-        if (!on) ReleaseAll(runtime);
+        if (on) return;
+        var pilots = new List<Autopilot>();
+        runtime.FindAll(pilots, includeInactive: true);
+        foreach (var pilot in pilots) pilot.Release();
     }
 
     public static bool IsEngaged(Runtime runtime) => EngagedPerWorld.TryGetValue(runtime, out var box) && box.Value;
@@ -66,6 +69,9 @@ public sealed class Autopilot : Component
 
     /// <summary>The lean it held last, for tests and the report: +1 back, −1 forward, 0 none.</summary>
     public int Lean { get; private set; }
+
+    /// <summary>It decides each step before the riding controls read what it holds, so the bike gets it in that step.</summary>
+    public override StepPhase Phase => StepPhase.Input;
 
     protected override void OnStarted()
     {
@@ -230,23 +236,17 @@ public sealed class Autopilot : Component
 
     private void Apply()
     {
-        var holds = ScriptedHolds.For(Runtime);
-        for (int i = 0; i < _held.Length; i++) holds.Set((RidingControl)i, _held[i]);
+        // Held in the world's input in its own name: letting go never drops what a script holds.
+        for (int i = 0; i < _held.Length; i++) Runtime.Input.Hold(RidingActions.Of((RidingControl)i), this, _held[i]);
         Lean = _held[(int)RidingControl.Back] ? 1 : _held[(int)RidingControl.Front] ? -1 : 0;
         _holding = true;
     }
 
     private void Release()
     {
-        ReleaseAll(Runtime);
+        if (Object?.Runtime is { } runtime) runtime.Input.ReleaseAll(this);
         _holding = false;
         Lean = 0;
-    }
-
-    private static void ReleaseAll(Runtime runtime)
-    {
-        var holds = ScriptedHolds.For(runtime);
-        foreach (var c in Enum.GetValues<RidingControl>()) holds.Set(c, false);
     }
 
     private static float Signed(float degrees)

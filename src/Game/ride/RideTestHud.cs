@@ -14,7 +14,7 @@ public sealed class RideTestHud : Component
     {
         if (!_bike.Exists()) _bike = Runtime.FindFirst<Moto_Controller>();
         if (_bike is null) return;
-        if (Runtime.Input.WentDown(Key.R))
+        if (Runtime.Input.WentDown(GameActions.Restart))
         {
             _bike.Restart();
             return;

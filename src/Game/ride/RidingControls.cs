@@ -3,21 +3,15 @@ using Stuntline.Engine.Input;
 using Stuntline.Engine.Ui;
 
 /// <summary>
-/// Joins every way of holding a riding control — its on-screen button, the keyboard, the gamepad and a
-/// script — and tells the bike controller, so each of its five flags is true exactly while any of them is held.
-/// The sources are read before each physics step and each frame, so a press counts from the next step on.
-/// <list type="bullet">
-/// <item>accelerate: Right, D; gamepad right trigger, A (south)</item>
-/// <item>brake: Left, A; gamepad left trigger, X (west)</item>
-/// <item>jump: Up, W, Space; gamepad Y (north), d-pad up</item>
-/// <item>lean back: Down, S, Q; gamepad left shoulder, d-pad left, stick left</item>
-/// <item>lean forward: E; gamepad right shoulder, d-pad right, stick right</item>
-/// </list>
+/// Tells the bike controller which of the five riding actions are held, so each of its flags is true exactly while
+/// anything holds that action: its on-screen button (bound here), a key or pad button bound to it
+/// (<see cref="RidingActions.BindDefaults"/>), a script or the autopilot. It reads actions only, in the control
+/// phase of each physics step and each frame: after the input producers, before the bike.
 /// </summary>
 public sealed class RidingControls : Component
 {
     /// <summary>How far the stick must lean to count as held.</summary>
-    public const float StickThreshold = 0.5f;
+    public const float StickThreshold = InputBindings.StickThreshold;
 
     public UiButton? accelerateButton;
     public UiButton? brakeButton;
@@ -25,41 +19,18 @@ public sealed class RidingControls : Component
     public UiButton? backButton;
     public UiButton? frontButton;
 
-    private static readonly Key[][] Keys =
-    {
-        new[] { Key.Right, Key.D },
-        new[] { Key.Left, Key.A },
-        new[] { Key.Up, Key.W, Key.Space },
-        new[] { Key.Down, Key.S, Key.Q },
-        new[] { Key.E },
-    };
-
-    private static readonly GamepadButton[][] Pads =
-    {
-        new[] { GamepadButton.RightTrigger, GamepadButton.South },
-        new[] { GamepadButton.LeftTrigger, GamepadButton.West },
-        new[] { GamepadButton.North, GamepadButton.DPadUp },
-        new[] { GamepadButton.LeftShoulder, GamepadButton.DPadLeft },
-        new[] { GamepadButton.RightShoulder, GamepadButton.DPadRight },
-    };
-
     private Moto_Controller? _bike;
 
-    /// <summary>Whether any source holds <paramref name="control"/> now.</summary>
-    public bool IsHeld(RidingControl control)
+    public override StepPhase Phase => StepPhase.Control;
+
+    /// <summary>Whether anything holds <paramref name="control"/> now.</summary>
+    public bool IsHeld(RidingControl control) => Runtime.Input.IsHeld(RidingActions.Of(control));
+
+    protected override void OnEnabled()
     {
-        var input = Runtime.Input;
-        int i = (int)control;
-        if (ButtonFor(control)?.IsHeld == true) return true;
-        if (ScriptedHolds.For(Runtime).IsHeld(control)) return true;
-        foreach (var key in Keys[i]) if (input.IsHeld(key)) return true;
-        foreach (var pad in Pads[i]) if (input.IsHeld(pad)) return true;
-        return control switch
-        {
-            RidingControl.Back => input.StickX <= -StickThreshold,
-            RidingControl.Front => input.StickX >= StickThreshold,
-            _ => false,
-        };
+        var bindings = Runtime.Input.Bindings;
+        foreach (var control in Enum.GetValues<RidingControl>())
+            if (ButtonFor(control) is { } button) bindings.Bind(button, RidingActions.Of(control));
     }
 
     protected override void OnPhysicsStep() => Apply();
@@ -68,6 +39,9 @@ public sealed class RidingControls : Component
 
     protected override void OnDisabled()
     {
+        var bindings = Runtime.Input.Bindings;
+        foreach (var control in Enum.GetValues<RidingControl>())
+            if (ButtonFor(control) is { } button) bindings.Unbind(button);
         // Nothing stays held on the bike once its controls are gone.
         if (_bike.Exists()) Tell(_bike, _ => false);
     }

@@ -1,8 +1,14 @@
 using Stuntline.Engine.Scripting;
 
-/// <summary>The script verbs <c>hold C</c> and <c>release C</c> for the riding controls.</summary>
+/// <summary>
+/// The script verbs <c>hold C</c> and <c>release C</c> for the riding controls. A script holds its actions in the
+/// world's input for itself: they outlast a restart of the scene, and nothing else letting go (the autopilot) drops them.
+/// </summary>
 public static class RidingVerbs
 {
+    /// <summary>Who holds what a script holds.</summary>
+    public static readonly object Script = "script";
+
     public const string Usage = "accelerate|brake|jump|back|front";
 
     private static readonly Dictionary<string, RidingControl> Names = new(StringComparer.Ordinal)
@@ -24,7 +30,7 @@ public static class RidingVerbs
     {
         string usage = $"{verb} {Usage}";
         return new ScriptCommand(verb, usage,
-            (line, s) => ScriptedHolds.For(s.Runtime).Set(ControlOf(line, usage), held),
+            (line, s) => s.Runtime.Input.Hold(RidingActions.Of(ControlOf(line, usage)), Script, held),
             line => ControlOf(line, usage));
     }
 

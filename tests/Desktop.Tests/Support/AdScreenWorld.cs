@@ -112,6 +112,6 @@ public sealed class BackCounter : Component
 
     protected override void OnFrame()
     {
-        if (World is not null && Runtime.Input.WentDown(Key.Back)) World.GameBacks++;
+        if (World is not null && Runtime.Input.WentDown(UiActions.Back)) World.GameBacks++;
     }
 }

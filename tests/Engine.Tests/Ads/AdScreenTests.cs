@@ -76,24 +76,31 @@ public class AdScreenTests
     }
 
     [Fact]
-    public void WhileAFullScreenAdShowsTheGameSeesNoKeysAndAfterItClosesItDoesAgain()
+    public void WhileAFullScreenAdShowsTheGameSeesNoActionsAndAfterItClosesItDoesAgain()
     {
         var (world, _) = ShowingRewarded();
         var input = world.Runtime.Input;
+        var scripted = new InputAction("scripted");
         input.ReportKeyDown(Key.Space);
         input.ReportKeyTap(Key.Back);
+        input.Hold(scripted, "script", true);
+        input.Tap(UiActions.Next);
         world.Frames(1);
 
         Assert.True(input.IsBlocked);
         Assert.Contains("full-screen Harbor rewarded ad is showing", input.BlockedBy);
-        Assert.False(input.IsHeld(Key.Space));
-        Assert.False(input.WentDown(Key.Back));
+        // Keys, taps and a producer's hold alike: the way in is one, and it is shut.
+        Assert.False(input.IsHeld(UiActions.Press));
+        Assert.False(input.WentDown(UiActions.Back));
+        Assert.False(input.WentDown(UiActions.Next));
+        Assert.False(input.IsHeld(scripted));
 
         Assert.True(input.IsReportedHeld(Key.Space));
 
         world.Runtime.Ads.Viewer = ViewerAction.Skip;
         Assert.False(input.IsBlocked);
-        Assert.True(input.IsHeld(Key.Space));
+        Assert.True(input.IsHeld(UiActions.Press));
+        Assert.True(input.IsHeld(scripted));
     }
 
     [Fact]

@@ -12,7 +12,7 @@ public class ScriptSessionTests
     private sealed class BackCounter : Component
     {
         public int Backs;
-        protected internal override void OnFrame() { if (Runtime.Input.WentDown(Key.Back)) Backs++; }
+        protected internal override void OnFrame() { if (Runtime.Input.WentDown(UiActions.Back)) Backs++; }
     }
 
     private static (TestWorld World, ScriptSession Session) Menu()
@@ -56,7 +56,7 @@ public class ScriptSessionTests
         Assert.Equal("Menu", (string?)snap["scene"]);
         Assert.Equal("pressed Play", (string?)snap["texts"]!["PlayLabel"]);
         Assert.Equal(new[] { "Play", "PlayLabel", "Locked" }, ((JsonArray)snap["ui"]!).Select(n => (string)n!).ToArray());
-        foreach (var field in new[] { "realTime", "timeScale", "listenerVolume", "prefs", "statics", "bike", "camera", "warnings", "ads", "sounds" })
+        foreach (var field in new[] { "realTime", "timeScale", "listenerVolume", "prefs", "statics", "camera", "warnings", "ads", "sounds" })
             Assert.True(snap.ContainsKey(field), field);
     }
 
@@ -66,7 +66,6 @@ public class ScriptSessionTests
     [InlineData("press Locked", "line 1 (press Locked): the button \"Locked\" is not pressable.")]
     [InlineData("waitfor Bike 0.5", "line 1 (waitfor Bike 0.5): an active object named \"Bike\" did not happen within 0.5 s.")]
     [InlineData("waitscene Nowhere", "line 1 (waitscene Nowhere): no scene named \"Nowhere\" is in the build.")]
-    [InlineData("hold accelerate", "line 1 (hold accelerate): 'hold' is not available yet: this build has no riding controls.")]
     [InlineData("screenshot shot.png", "line 1 (screenshot shot.png): screenshots need the window; this run is headless.")]
     public void AFailingLineSaysWhichLineAndWhy(string line, string expected)
     {
@@ -76,6 +75,8 @@ public class ScriptSessionTests
 
     [Theory]
     [InlineData("jump around", "line 1: unknown command 'jump'.")]
+    // The riding verbs are the game's: an engine-only session does not know them.
+    [InlineData("hold accelerate", "line 1: unknown command 'hold'.")]
     [InlineData("wait", "line 1: usage: wait SECONDS")]
     [InlineData("wait soon", "line 1: 'soon' is not a number of seconds (0 or more).")]
     [InlineData("wait -1", "line 1: '-1' is not a number of seconds (0 or more).")]

@@ -23,11 +23,12 @@ public class AutopilotTests
         run.Do("press Skip", "autopilot on", "wait 2");
         var bike = run.Runtime.FindFirst<Moto_Controller>()!;
         Assert.True(bike.Accelerating);
-        Assert.True(ScriptedHolds.For(run.Runtime).IsHeld(RidingControl.Accelerate));
+        var pilot = run.Runtime.FindFirst<Autopilot>()!;
+        Assert.True(run.Runtime.Input.Holds(pilot, RidingActions.Accelerate));
         Assert.True(bike.body!.Velocity.X > 8f, $"only {bike.body.Velocity.X:0.0} m/s after 2 s");
 
         run.Do("autopilot off", "wait 0.1");
-        Assert.All(Enum.GetValues<RidingControl>(), c => Assert.False(ScriptedHolds.For(run.Runtime).IsHeld(c)));
+        Assert.All(Enum.GetValues<RidingControl>(), c => Assert.False(run.Runtime.Input.IsHeld(RidingActions.Of(c))));
         Assert.False(bike.Accelerating);
         Assert.False(Autopilot.IsEngaged(run.Runtime));
     }

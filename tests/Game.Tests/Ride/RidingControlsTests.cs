@@ -54,7 +54,7 @@ public class RidingControlsTests
         Assert.True(Flag(bike, control));
         button.SetHeld(true);
         input.ReportPad(pad, true);
-        ScriptedHolds.For(world.Runtime).Set(control, true);
+        input.Hold(RidingActions.Of(control), RidingVerbs.Script, true);
         input.ReportKeyUp(key);
         world.RunFrame();
         Assert.True(Flag(bike, control));
@@ -62,7 +62,7 @@ public class RidingControlsTests
         input.ReportPad(pad, false);
         world.RunFrame();
         Assert.True(Flag(bike, control));
-        ScriptedHolds.For(world.Runtime).Set(control, false);
+        input.Hold(RidingActions.Of(control), RidingVerbs.Script, false);
         world.RunFrame();
         Assert.False(Flag(bike, control));
         foreach (var other in Enum.GetValues<RidingControl>()) Assert.False(Flag(bike, other));

@@ -135,7 +135,7 @@ public sealed class AdShowcaseDirector : Component
 
     protected override void OnFrame()
     {
-        if (Runtime.Input.WentDown(Key.Back) && BackCounter is not null) BackCounter.Text = $"Back {++_backs}";
+        if (Runtime.Input.WentDown(UiActions.Back) && BackCounter is not null) BackCounter.Text = $"Back {++_backs}";
         bool busy = _waiting || Ads.Showing is not null || Ads.Consent.Form is not null;
         if (Panel is not null && Panel.SelfActive == busy) Panel.SetActive(!busy);
     }

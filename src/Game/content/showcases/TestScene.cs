@@ -271,7 +271,7 @@ public sealed class ShowcaseDirector : Component
 
     protected override void OnFrame()
     {
-        if (Runtime.Input.WentDown(Key.Back) && BackCounter is not null) BackCounter.Text = $"Back {++_backs}";
+        if (Runtime.Input.WentDown(UiActions.Back) && BackCounter is not null) BackCounter.Text = $"Back {++_backs}";
         float t = (float)Runtime.Clock.Time;
         if (Fill is not null) Fill.FillAmount = t % 4f / 4f;
         if (Figure is null) return;

@@ -1,0 +1,43 @@
+namespace Stuntline.Engine.Input;
+
+/// <summary>
+/// Something the player can do, by name ("accelerate", "back"). Devices reach it through the
+/// <see cref="InputBindings"/>; on-screen buttons, scripts and the autopilot hold or tap it on the
+/// <see cref="InputState"/>; the game reads only actions, never a device.
+/// </summary>
+public readonly record struct InputAction(string Name)
+{
+    public override string ToString() => Name;
+}
+
+/// <summary>The engine's own actions: the back key and moving through the buttons of the panel on top.</summary>
+public static class UiActions
+{
+    public static readonly InputAction Back = new("back");
+    public static readonly InputAction Up = new("focus up");
+    public static readonly InputAction Down = new("focus down");
+    public static readonly InputAction Left = new("focus left");
+    public static readonly InputAction Right = new("focus right");
+    /// <summary>The next button in reading order, round to the first after the last.</summary>
+    public static readonly InputAction Next = new("focus next");
+    /// <summary>Presses the button that has the focus.</summary>
+    public static readonly InputAction Press = new("press");
+
+    /// <summary>Escape (the hardware back key) and the pad's back button; the arrows and the d-pad; Tab; Enter, Space and the pad's south button.</summary>
+    public static void BindDefaults(InputBindings bindings)
+    {
+        bindings.Bind(Key.Back, Back);
+        bindings.Bind(Key.Up, Up);
+        bindings.Bind(Key.Down, Down);
+        bindings.Bind(Key.Left, Left);
+        bindings.Bind(Key.Right, Right);
+        bindings.Bind(GamepadButton.DPadUp, Up);
+        bindings.Bind(GamepadButton.DPadDown, Down);
+        bindings.Bind(GamepadButton.DPadLeft, Left);
+        bindings.Bind(GamepadButton.DPadRight, Right);
+        bindings.Bind(Key.Tab, Next);
+        bindings.Bind(Key.Enter, Press);
+        bindings.Bind(Key.Space, Press);
+        bindings.Bind(GamepadButton.South, Press);
+    }
+}
