@@ -1,30 +1,40 @@
 using System.Numerics;
-using System.Reflection;
 using System.Text.Json.Nodes;
 using Stuntline.Engine.Core;
 using Stuntline.Engine.Scripting;
 
 /// <summary>
-/// Reports the class-level fields that carry level state across scene reloads, keyed "Class.field".
-/// Fields that the build does not have yet are simply absent.
+/// The class-level fields that carry level state across scene reloads, in one table: the report shows them
+/// keyed "Class.field", and <see cref="Reset"/> puts them all back as a fresh start of the program has them.
 /// </summary>
 public sealed class ClassLevelState : IReportContributor
 {
-    public static readonly IReadOnlyList<string> Fields = new[]
+    private sealed record Entry(string Name, Func<object?> Read, Action? Reset);
+
+    private static readonly Entry[] Table =
     {
-        "GameManager.isLevelFinish",
-        "GameManager.Restartcount",
-        "GameManager.isNext",
-        "CrashTrigger.Iscrashed",
-        "CheckPoint.checkpointcount",
-        "CheckPoint.lastPointpos",
-        "CheckPoint.xvalue",
-        "MiniMapScript.x",
-        "MainMenu.LevelSelected",
-        "AdmobAdsController._isInitialized",
-        "AdmobAdsController.TestDeviceIds",
-        "AdmobAdsController.designedForFamilies",
+        new("GameManager.isLevelFinish", () => GameManager.isLevelFinish, () => GameManager.isLevelFinish = false),
+        new("GameManager.Restartcount", () => GameManager.Restartcount, () => GameManager.Restartcount = 0),
+        new("GameManager.isNext", () => GameManager.isNext, () => GameManager.isNext = false),
+        new("CrashTrigger.Iscrashed", () => CrashTrigger.Iscrashed, () => CrashTrigger.Iscrashed = false),
+        new("CheckPoint.checkpointcount", () => CheckPoint.checkpointcount, () => CheckPoint.checkpointcount = 0),
+        new("CheckPoint.lastPointpos", () => CheckPoint.lastPointpos, () => CheckPoint.lastPointpos = default),
+        new("CheckPoint.xvalue", () => CheckPoint.xvalue, () => CheckPoint.xvalue = 0),
+        new("MiniMapScript.x", () => MiniMapScript.x, () => MiniMapScript.x = 0),
+        new("MainMenu.LevelSelected", () => MainMenu.LevelSelected, () => MainMenu.LevelSelected = 0),
+        // AdMob's start is process-wide: forgetting it forgets the family flag with it.
+        new("AdmobAdsController._isInitialized", () => AdmobAdsController.StartState, AdmobAdsController.ForgetProcessState),
+        new("AdmobAdsController.TestDeviceIds", () => AdmobAdsController.TestDeviceIds, null),
+        new("AdmobAdsController.designedForFamilies", () => AdmobAdsController.designedForFamilies, AdmobAdsController.ForgetProcessState),
     };
+
+    public static IReadOnlyList<string> Fields { get; } = Table.Select(e => e.Name).ToArray();
+
+    /// <summary>Every field as a fresh start of the program has it (tests that run many worlds in one process start each so).</summary>
+    public static void Reset()
+    {
+        foreach (var entry in Table) entry.Reset?.Invoke();
+    }
 
     public void Contribute(JsonObject snapshot, Runtime runtime)
     {
@@ -33,18 +43,7 @@ public sealed class ClassLevelState : IReportContributor
         snapshot["statics"] = statics;
     }
 
-    public static IEnumerable<(string Name, JsonNode? Value)> Read()
-    {
-        var assembly = typeof(ClassLevelState).Assembly;
-        foreach (var entry in Fields)
-        {
-            var dot = entry.IndexOf('.');
-            var type = assembly.GetType(entry[..dot]);
-            var field = type?.GetField(entry[(dot + 1)..], BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic);
-            if (field is null) continue;
-            yield return (entry, ToJson(field.GetValue(null)));
-        }
-    }
+    public static IEnumerable<(string Name, JsonNode? Value)> Read() => Table.Select(e => (e.Name, ToJson(e.Read())));
 
     private static JsonNode? ToJson(object? value) => value switch
     {

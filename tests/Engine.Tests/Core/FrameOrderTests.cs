@@ -94,4 +94,34 @@ public class FrameOrderTests
         world.Runtime.RunFrame(1f / 60f);
         Assert.Equal(Clock.MaxStepsPerFrame, world.Runtime.Clock.PhysicsStepCount);
     }
+
+    private sealed class PhasedProbe : Probe
+    {
+        public StepPhase In = StepPhase.Simulation;
+        public override StepPhase Phase => In;
+    }
+
+    [Fact]
+    public void HooksRunByDeclaredPhaseAndWithinAPhaseByCreationWhateverOrderTheyWereMadeIn()
+    {
+        var world = new TestWorld();
+        var journal = new List<string>();
+        world.AddScene("A", r =>
+        {
+            // Made in the worst order: the simulation first, the input producers last.
+            foreach (var (label, phase) in new[] { ("sim1", StepPhase.Simulation), ("control", StepPhase.Control), ("sim2", StepPhase.Simulation), ("input1", StepPhase.Input), ("input2", StepPhase.Input) })
+                r.CreateObject(label).Add<PhasedProbe>(p => { p.Label = label; p.Journal = journal; p.In = phase; });
+        });
+        world.Runtime.Scenes.LoadNow("A");
+        world.Frames(1);
+        // One made mid-run joins its phase in the next pass, not the end of the list.
+        world.Runtime.CreateObject("late").Add<PhasedProbe>(p => { p.Label = "input3"; p.Journal = journal; p.In = StepPhase.Input; });
+        world.Frames(1);
+        journal.Clear();
+
+        world.Runtime.RunFrame(0.02f);
+
+        var order = new[] { "input1", "input2", "input3", "control", "sim1", "sim2" };
+        Assert.Equal(order.Select(l => l + ".step").Concat(order.Select(l => l + ".frame")).Concat(order.Select(l => l + ".late")), journal);
+    }
 }

@@ -10,9 +10,9 @@ public class MiniMapTests
 {
     private static (TestWorld World, UiRect Marker, PhysicsBody Body) Rig(float factor, Vector3 velocity, int checkpoints = 0, float storedX = 0)
     {
+        var world = TestWorld.Create();
         CheckPoint.checkpointcount = checkpoints;
         CheckPoint.xvalue = storedX;
-        var world = TestWorld.Create();
         var bike = world.Runtime.CreateObject("Bike");
         bike.Tag = "Motorcycle";
         bike.CreateChild("Rider");

@@ -33,6 +33,26 @@ public class AutopilotTests
         Assert.False(Autopilot.IsEngaged(run.Runtime));
     }
 
+    /// <summary>The autopilot lets go only of what it holds itself: a script's holds, given before or after, stand.</summary>
+    [Theory]
+    [InlineData("autopilot off", "hold brake")]
+    [InlineData("hold brake", "autopilot off")]
+    [InlineData("autopilot off", "wait 0.1", "hold brake")]
+    public void AHoldTheScriptGivesAroundTheAutopilotLettingGoStands(params string[] lines)
+    {
+        var run = GameSceneRun.Start(level: 1);
+        run.Do("press Skip", "autopilot on", "wait 1");
+        var bike = run.Runtime.FindFirst<Moto_Controller>()!;
+        Assert.True(bike.Accelerating);
+
+        run.Do(lines);
+        run.Do("wait 0.2");
+
+        Assert.True(bike.Braking, "the script's brake was dropped");
+        Assert.False(bike.Accelerating);
+        Assert.True(run.Runtime.Input.Holds(RidingVerbs.Script, RidingActions.Brake));
+    }
+
     [Fact]
     public void ItKeepsRidingAfterARestart()
     {

@@ -15,8 +15,6 @@ public class CheckPointTests
 
     private static Course Build(int level = 0)
     {
-        CheckPoint.checkpointcount = 0;
-        CheckPoint.lastPointpos = default;
         var world = TestWorld.Create();
         world.Runtime.Store.Write(SavedKeys.Levels, level);
         var template = new SceneObject("Bike");

@@ -51,7 +51,6 @@ public class BikeTemplateTests
     [Fact]
     public void ABikeDroppedAtACheckpointFromTheRespawnHeightLandsOnItsWheels()
     {
-        GameManager.isLevelFinish = false;
         var world = TestWorld.Create();
         var ground = world.Runtime.CreateObject("Ground");
         float top = CourseRules.RespawnHeight - CourseRules.MaxRespawnDrop;

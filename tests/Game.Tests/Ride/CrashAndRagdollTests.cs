@@ -79,7 +79,6 @@ public class CrashAndRagdollTests
     [Fact]
     public void LandingUpsideDownPutsTheCrashVolumeOnTheGround()
     {
-        GameManager.isLevelFinish = false;
         var world = TestWorld.Create();
         var ground = world.Runtime.CreateObject("Ground");
         ground.Transform.Position = new Vector3(0, -0.5f, 0);

@@ -22,6 +22,5 @@ public class FinishedLevelTests
         w.RunSeconds(1f);
         Assert.Equal(0f, w.Bike.speed);
         Assert.Equal(rear, w.RearWheel.Transform.Position);
-        GameManager.isLevelFinish = false;
     }
 }

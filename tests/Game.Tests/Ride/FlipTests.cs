@@ -67,7 +67,6 @@ public class FlipTests
         var w = InTheAir();
         CrashTrigger.Iscrashed = true;
         Turn(w, 10f, 215f, 330f, 20f);
-        CrashTrigger.Iscrashed = false;
         Assert.Equal((false, false), Played(w));
     }
 
@@ -82,7 +81,6 @@ public class FlipTests
         Assert.Equal((false, false), Played(w));
         Turn(w, 215f, 20f);
         Assert.Equal((false, false), Played(w));
-        GameManager.isLevelFinish = false;
     }
 
     [Theory]

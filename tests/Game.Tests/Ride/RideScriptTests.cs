@@ -8,7 +8,6 @@ public class RideScriptTests
 {
     private static (ScriptSession Session, string? Failure) Run(string scene, params string[] lines)
     {
-        GameManager.isLevelFinish = false;
         var world = TestWorld.Create();
         var session = new ScriptSession(world.Host);
         GameScripting.Install(session);
@@ -42,6 +41,26 @@ public class RideScriptTests
         var (s, failure) = Run(RideTestScene.Name, "hold accelerate", "wait 1", "release accelerate", "hold brake", "wait 3", "report");
         Assert.Null(failure);
         Assert.True((double)Bike(s, 0)["speed"]! < 0.2f);
+    }
+
+    [Fact]
+    public void AHeldThrottleMovesNothingWhileAFullScreenAdCoversTheGameAndCountsOnceItHasGone()
+    {
+        var run = GameSceneRun.Start(level: 1);
+        // Pausing shows an interstitial first; left open, it covers the game.
+        run.Do("ads all interstitial fill", "ad none", "press Skip", "wait 1", "press Pause", "wait 0.3");
+        Assert.True(run.Runtime.Input.IsBlocked);
+        var bike = run.Runtime.FindFirst<Moto_Controller>()!;
+        float x = bike.body!.Position.X;
+
+        // The riding controls tell the bike every frame, stopped time or not: the cover alone keeps the throttle off.
+        run.Do("hold accelerate", "wait 1.5");
+        Assert.False(bike.Accelerating);
+
+        // Closing the ad pauses the game; once resumed, the hold still stands.
+        run.Do("ad close", "wait 0.3", "press Resume", "wait 1");
+        Assert.True(bike.Accelerating);
+        Assert.True(bike.body.Position.X - x > 1f, $"the bike moved only {bike.body.Position.X - x:0.00} m once uncovered");
     }
 
     [Fact]

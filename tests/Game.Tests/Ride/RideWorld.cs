@@ -18,7 +18,6 @@ internal sealed class RideWorld
 
     private RideWorld(bool ground, Vector3 at)
     {
-        GameManager.isLevelFinish = false;
         World = TestWorld.Create();
         Runtime = World.Runtime;
         if (ground)

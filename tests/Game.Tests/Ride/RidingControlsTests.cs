@@ -7,7 +7,6 @@ public class RidingControlsTests
 {
     private static (TestWorld World, Moto_Controller Bike) RideTest()
     {
-        GameManager.isLevelFinish = false;
         var world = TestWorld.Create();
         GameScenes.Register(world.Runtime);
         world.Runtime.Scenes.LoadNow(RideTestScene.Name);

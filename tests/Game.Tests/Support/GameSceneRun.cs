@@ -3,8 +3,8 @@ using Stuntline.Engine.Scripting;
 namespace Stuntline.Game.Tests.Support;
 
 /// <summary>
-/// The real game scenes in a fresh headless world, driven like a scripted run. The class-level level state
-/// outlives worlds, so each run starts it from what a fresh start of the application would have. The stand-in
+/// The real game scenes in a fresh headless world, driven like a scripted run, with the class-level level state
+/// as a fresh start of the application has it (<see cref="TestWorld.Create"/>). The stand-in
 /// ad networks fill nothing unless a test's <c>before</c> (or an <c>ads</c> line) says so, so the level's own
 /// flow runs without ads in the way.
 /// </summary>
@@ -26,13 +26,6 @@ public sealed class GameSceneRun
     /// <param name="level">The level the command line asks for; null asks for none, leaving the store as it is.</param>
     public static GameSceneRun Start(string? scene = GameScenes.Game, int? level = 1, Action<GameSceneRun>? before = null)
     {
-        GameManager.Restartcount = 0;
-        GameManager.isLevelFinish = false;
-        GameManager.isNext = false;
-        CheckPoint.checkpointcount = 0;
-        CheckPoint.lastPointpos = default;
-        CheckPoint.xvalue = 0;
-        MainMenu.LevelSelected = 0;
         var run = new GameSceneRun(TestWorld.Create());
         foreach (var network in run.Runtime.Ads.Networks) network.SetFill(Stuntline.Engine.Ads.FillMode.NoFill);
         before?.Invoke(run);

@@ -17,12 +17,12 @@ public sealed class TestWorld
 
     /// <summary>
     /// The main-thread task list is class-level and outlives worlds: whatever an earlier test left in it
-    /// is run off in a throw-away world first, so this test starts with it empty. AdMob's process-wide
-    /// start is forgotten too, as if each test were a fresh run of the game.
+    /// is run off in a throw-away world first, so this test starts with it empty. The class-level level state
+    /// and AdMob's process-wide start are put back too, as if each test were a fresh run of the game.
     /// </summary>
     public static TestWorld Create()
     {
-        AdmobAdsController.ForgetProcessState();
+        ClassLevelState.Reset();
         if (ThreadSaveExecutor.Tasks.Count > 0)
         {
             var leftovers = new Runtime();
