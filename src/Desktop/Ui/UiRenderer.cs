@@ -51,6 +51,7 @@ public sealed class UiRenderer : IDisposable
         var tinted = button is null ? Colors.Of(color) : Colors.Tint(color, button.Tints.For(button.Look));
         if (tinted.A == 0) return;
         var rect = new Rectangle(box.Min.X, box.Min.Y, box.Size.X, box.Size.Y);
+        if (button is { IsFocused: true } && (button.Graphic == image || button.Object == obj)) DrawFocusRing(rect, image.CornerRadius);
         float fill = Math.Clamp(image.FillAmount, 0f, 1f);
         if (fill <= 0f) return;
         bool clip = fill < 1f;
@@ -58,6 +59,16 @@ public sealed class UiRenderer : IDisposable
         SpritePainter.Draw(image.Sprite?.Name, rect, tinted, image.CornerRadius);
         if (clip) Raylib.EndScissorMode();
     }
+
+    /// <summary>The keyboard focus: a light rim standing out around the button, drawn just before the button's own face.</summary>
+    private static void DrawFocusRing(Rectangle face, float cornerRadius)
+    {
+        float rim = MathF.Max(4f, MathF.Min(face.Width, face.Height) * 0.06f);
+        var ring = new Rectangle(face.X - rim, face.Y - rim, face.Width + 2 * rim, face.Height + 2 * rim);
+        SpritePainter.Draw(SpriteNames.Panel, ring, FocusColour, cornerRadius);
+    }
+
+    private static readonly Color FocusColour = new(255, 236, 140, 255);
 
     /// <summary>The button that draws with this image: its own object's button without another graphic, or any button above naming it.</summary>
     private static UiButton? ButtonDrawnWith(SceneObject obj, UiImage image)

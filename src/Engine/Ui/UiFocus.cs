@@ -16,8 +16,9 @@ public sealed class UiFocusGroup : Component
 /// <summary>
 /// The keyboard and pad focus: on the topmost visible panel that has a <see cref="UiFocusGroup"/>, one of its pressable
 /// buttons on the screen has the focus (drawn ringed). The focus actions move it — Up, Down, Left, Right to the nearest
-/// button that way, Next to the next in reading order and round — and Press clicks it. A button that goes away hands
-/// the focus to the one nearest where it was; a new panel on top starts from its <see cref="UiFocusGroup.First"/>.
+/// button that way, Next to the next in reading order and round — and Press clicks it. A button that goes away (or
+/// scrolls off the screen) hands the focus to the one nearest where it was; a new panel on top starts from its
+/// <see cref="UiFocusGroup.First"/>, or from the button nearest the middle of the screen.
 /// The runtime updates it once a frame, after the input's edges are taken.
 /// </summary>
 public sealed class UiFocus
@@ -26,6 +27,7 @@ public sealed class UiFocus
     private readonly List<(UiButton Button, Vector2 Centre)> _buttons = new();
     private UiFocusGroup? _group;
     private Vector2 _lastCentre;
+    private Vector2 _canvasSize;
 
     internal UiFocus(Runtime runtime) => _runtime = runtime;
 
@@ -73,7 +75,7 @@ public sealed class UiFocus
     {
         _buttons.Clear();
         var canvas = UiLayout.CanvasOf(group.Object);
-        var size = canvas?.ReferenceSize ?? new Vector2(1920, 1080);
+        var size = _canvasSize = canvas?.ReferenceSize ?? new Vector2(1920, 1080);
         var screen = new UiBox(Vector2.Zero, size);
         foreach (var obj in UiTraversal.VisibleInDrawOrder(_runtime))
         {
@@ -96,10 +98,11 @@ public sealed class UiFocus
         return -1;
     }
 
+    /// <summary>The group's first button, or (none named, or it is off the screen) the one nearest the middle of the screen.</summary>
     private UiButton? FirstOf(UiFocusGroup group)
     {
         foreach (var (button, _) in _buttons) if (button.Object.Name == group.First) return button;
-        return _buttons.Count > 0 ? _buttons[0].Button : null;
+        return NearestTo(_canvasSize / 2);
     }
 
     private UiButton? NearestTo(Vector2 point)
@@ -114,7 +117,7 @@ public sealed class UiFocus
         return best;
     }
 
-    /// <summary>To the nearest button that lies that way, counting a sideways offset twice as far as one straight ahead.</summary>
+    /// <summary>To the nearest button that lies that way, counting a sideways offset twice as far as one straight ahead; none there keeps it.</summary>
     private void Move(Vector2 direction)
     {
         var from = _buttons[IndexOfFocused()].Centre;
@@ -124,8 +127,9 @@ public sealed class UiFocus
         {
             var d = centre - from;
             float ahead = Vector2.Dot(d, direction);
-            if (ahead <= 1f) continue;
             float aside = MathF.Abs(direction.X * d.Y - direction.Y * d.X);
+            // Only what lies that way: within a wide wedge, not far off to one side.
+            if (ahead <= 1f || aside > 2f * ahead) continue;
             float score = ahead + 2f * aside;
             if (score < bestScore) (best, bestScore) = (button, score);
         }

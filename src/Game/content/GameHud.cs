@@ -38,6 +38,7 @@ public static class GameHud
     private static SceneObject BuildPreGame(SceneObject canvas, Action<SceneObject> dispatch)
     {
         var panel = UiKit.Panel(canvas, "PreGamePlay");
+        panel.Add<UiFocusGroup>(g => g.First = "Skip");
         UiKit.Text(panel, "IntroHint", "GET READY", UiKit.Bottom, new Vector2(0, -190), new Vector2(900, 90), 64, Palette.Text);
         UiKit.Button(panel, "Skip", UiKit.BottomRight, new Vector2(-48, -48), new Vector2(320, 120), Palette.Accent, dispatch, "SKIP", SpriteNames.Play);
         return panel;
@@ -60,6 +61,7 @@ public static class GameHud
     private static SceneObject BuildPause(SceneObject canvas, Action<SceneObject> dispatch, GameManager manager, out SceneObject resume)
     {
         var panel = UiKit.Panel(canvas, "PausePanel", Palette.Shade);
+        panel.Add<UiFocusGroup>(g => g.First = "Resume");
         panel.SetActive(false);
         UiKit.Text(panel, "PauseTitle", "PAUSED", UiKit.Centre, new Vector2(0, -300), new Vector2(900, 160), 120, Palette.Text);
         var (resumeButton, _) = UiKit.Button(panel, "Resume", UiKit.Centre, new Vector2(0, -80), WideButton, Palette.Go, dispatch, "RESUME", SpriteNames.Play);
@@ -74,6 +76,7 @@ public static class GameHud
     private static SceneObject BuildWin(SceneObject canvas, Action<SceneObject> dispatch, GameManager manager)
     {
         var panel = UiKit.Panel(canvas, "WinPanel", Palette.Shade);
+        panel.Add<UiFocusGroup>(g => g.First = "Next");
         panel.SetActive(false);
         UiKit.Text(panel, "WinTitle", "LEVEL COMPLETED", UiKit.Centre, new Vector2(0, -330), new Vector2(1400, 150), 110, Palette.Gold);
         UiKit.Text(panel, "RunTime", "", UiKit.Centre, new Vector2(0, -210), new Vector2(1000, 80), 56, Palette.SoftText);
@@ -92,6 +95,7 @@ public static class GameHud
     private static SceneObject BuildFailed(SceneObject canvas, Action<SceneObject> dispatch, GameManager manager)
     {
         var panel = UiKit.Panel(canvas, "FailedPanel", Palette.Shade);
+        panel.Add<UiFocusGroup>(g => g.First = "Continue");
         panel.SetActive(false);
         UiKit.Text(panel, "FailTitle", "CRASHED!", UiKit.Centre, new Vector2(0, -320), new Vector2(1200, 160), 120, Palette.Stop);
         var (cont, contLabel) = UiKit.Button(panel, "Continue", UiKit.Centre, new Vector2(0, -90), new Vector2(560, 130), Palette.Go, dispatch, "CONTINUE", SpriteNames.Play);

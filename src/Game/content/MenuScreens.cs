@@ -48,6 +48,7 @@ public static class MenuScreens
     {
         Action<SceneObject> dispatch = menu.MainMenuDesign;
         var panel = UiKit.Panel(canvas, "Menu");
+        panel.Add<UiFocusGroup>(g => g.First = "Play");
         // A shade that deepens towards the left edge keeps the title readable over the scene behind it.
         for (int band = 0; band < 24; band++)
             UiKit.Image(panel, "TitleShade", UiKit.Left, Vector2.Zero, new Vector2(1250 - band * 22, 2400), SpriteNames.Bar, new Rgba(8, 12, 24, 8));
@@ -89,6 +90,7 @@ public static class MenuScreens
     private static SceneObject BuildQuit(SceneObject canvas, Action<SceneObject> dispatch)
     {
         var panel = UiKit.Panel(canvas, "Quit", Palette.Shade);
+        panel.Add<UiFocusGroup>(g => g.First = "No");
         panel.SetActive(false);
         UiKit.Image(panel, "QuitCard", UiKit.Centre, Vector2.Zero, new Vector2(1000, 540), SpriteNames.Panel, Palette.Card).CornerRadius = 0.12f;
         UiKit.Text(panel, "QuitTitle", "QUIT THE GAME?", UiKit.Centre, new Vector2(0, -150), new Vector2(900, 130), 96, Palette.Text);
@@ -101,6 +103,8 @@ public static class MenuScreens
     private static SceneObject BuildLevelSelection(SceneObject canvas, MainMenu menu, AudioSource? click)
     {
         var panel = UiKit.Panel(canvas, "LevelSelection", new Rgba(10, 16, 32, 205));
+        // Left and Right step the strip through its groups; the focus moves with Up, Down and Tab.
+        panel.Add<UiFocusGroup>(g => { g.First = "1"; g.Sideways = false; });
         panel.SetActive(false);
         UiKit.Button(panel, "Back", UiKit.TopLeft, new Vector2(60, 60), new Vector2(260, 110), Palette.Muted, menu.MainMenuDesign, "BACK", SpriteNames.ArrowLeft, 44);
         UiKit.Text(panel, "LevelsTitle", "SELECT LEVEL", UiKit.Top, new Vector2(0, 64), new Vector2(1000, 110), 96, Palette.Text);
