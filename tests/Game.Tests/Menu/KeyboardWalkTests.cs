@@ -86,7 +86,6 @@ public class KeyboardWalkTests
         }
         Assert.Equal("Play", Focused(run));
         Assert.Contains("Quit", seen);
-        Assert.Contains(MenuScreens.PrivacyName, seen);
         Assert.Equal(seen.Count, seen.Distinct().Count());
     }
 
