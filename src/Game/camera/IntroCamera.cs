@@ -7,6 +7,8 @@ public static class IntroCamera
     public static void StopAndFollow(SceneObject? mainCamera)
     {
         if (mainCamera is null) return;
+        var gate = mainCamera.Get<IntroFlightGate>();
+        if (gate is not null) gate.Enabled = false;
         var flight = mainCamera.Get<AnimationController>();
         if (flight is not null) flight.Enabled = false;
         var follow = mainCamera.Get<NewCameraFollow>();

@@ -82,7 +82,8 @@ public static class GameScene
         camera.Add<Camera>(c => { c.FieldOfView = 60f; c.Background = theme.Sky; c.Viewpoint = shake.Transform; c.Far = 600f; });
         var follow = camera.Add<NewCameraFollow>(f => { f.Enabled = false; f.kameraAcisi = 12f; f.xMesafesi = 0f; });
         camera.Add<CameraEvent>();
-        camera.Add<AnimationController>(a => a.Clip = IntroFlight(course));
+        var flight = camera.Add<AnimationController>(a => { a.Clip = IntroFlight(course); a.PlayClipOnStart = false; });
+        camera.Add<IntroFlightGate>(g => g.flight = flight);
         camera.Transform.Position = new Vector3(CourseRules.StartX - 2f, CourseRules.GroundY + 3f, -9f);
         manager.Main_Camera = camera;
         return (camera, follow);

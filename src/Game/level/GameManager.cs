@@ -94,6 +94,12 @@ public sealed class GameManager : Component
     {
         ShowContinueReadiness();
         if (!Runtime.Input.WentDown(UiActions.Back)) return;
+        if (PreGamePlay is { ActiveInHierarchy: true })
+        {
+            // The back key skips the intro, as its Skip button does.
+            if (Runtime.FindByName("Skip") is { } skip) GamePlayDesign(skip);
+            return;
+        }
         bool paused = PausePanel is not null && PausePanel.SelfActive;
         var wanted = paused ? Resume : Pause;
         if (wanted is null) return;

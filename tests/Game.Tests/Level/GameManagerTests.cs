@@ -39,13 +39,9 @@ public class GameManagerTests
     }
 
     [Fact]
-    public void TheBackKeyPausesAndResumesDuringPlayAndDoesNothingInTheIntroOrAfterTheEnd()
+    public void TheBackKeyPausesAndResumesDuringPlayAndDoesNothingAfterTheEnd()
     {
         var run = GameSceneRun.Start();
-        run.Do("wait 0.2", "key back", "wait 0.2");
-        Assert.True(run.Shown("PreGamePlay"));
-        Assert.False(run.Shown("PausePanel"));
-
         run.Do("press Skip", "wait 0.2", "key back", "wait 0.2");
         Assert.True(run.Shown("PausePanel"));
         Assert.Equal(0f, run.Runtime.Clock.TimeScale);
