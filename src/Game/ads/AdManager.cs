@@ -29,6 +29,14 @@ public sealed class AdManager : Component
     public List<string> waterfallMRecBanner = DefaultWaterfall();
     public List<string> waterfallInterstitial = DefaultWaterfall();
     public List<string> waterfallRewarded = DefaultWaterfall();
+    /// <summary>
+    /// Frequency cap: no interstitial or app-open ad within this many seconds (real time) of the last full-screen ad
+    /// ending; meanwhile they answer not ready. 0 shows every one asked for.
+    /// </summary>
+    public float fullScreenCapSeconds;
+
+    /// <summary>Real time at which the last full-screen ad ended (or, until it reports, began); none before the first.</summary>
+    private double? lastFullScreen;
 
     /// <summary>The registered manager of the running world (a manager left in an earlier world does not count).</summary>
     public static AdManager? Instance => _instance.Exists() ? _instance : null;
@@ -76,28 +84,67 @@ public sealed class AdManager : Component
     public void LoadRewardedVideo() => ForEachAdapter(a => a.LoadRewardedVideo());
 
     // Ready means any adapter has one; the waterfall only decides who shows it.
-    public bool IsReadyAppOpenAd() => AnyAdapter(a => a.IsReadyAppOpenAd());
+    public bool IsReadyAppOpenAd() => !Capped && AnyAdapter(a => a.IsReadyAppOpenAd());
     public bool IsReadyBanner() => AnyAdapter(a => a.IsReadyBanner());
     public bool IsReadyMRecBanner() => AnyAdapter(a => a.IsReadyMRecBanner());
-    public bool IsReadyInterstitial() => AnyAdapter(a => a.IsReadyInterstitial());
+    public bool IsReadyInterstitial() => !Capped && AnyAdapter(a => a.IsReadyInterstitial());
     public bool IsReadyRewardedVideo() => AnyAdapter(a => a.IsReadyRewardedVideo());
 
     /// <summary>Shows an app-open ad; <paramref name="callback"/> runs on the main thread when it closes, never if none was ready.</summary>
-    public void ShowAppOpenAd(Action? callback) =>
-        ShowFirstReady(waterfallAppOpen, a => a.IsReadyAppOpenAd(), InterstitialNotReady, a => a.ShowAppOpenAd(callback));
+    public void ShowAppOpenAd(Action? callback)
+    {
+        if (Capped) Warn(InterstitialNotReady);
+        else ShowFirstReady(waterfallAppOpen, a => a.IsReadyAppOpenAd(), InterstitialNotReady, a => a.ShowAppOpenAd(Ended(callback)));
+    }
 
     /// <summary>Shows an interstitial; <paramref name="interstitialClosed"/> runs on the main thread when it closes, never if none was ready.</summary>
-    public void ShowInterstitial(Action? interstitialClosed) =>
-        ShowFirstReady(waterfallInterstitial, a => a.IsReadyInterstitial(), InterstitialNotReady, a => a.ShowInterstitial(interstitialClosed));
+    public void ShowInterstitial(Action? interstitialClosed)
+    {
+        if (Capped) Warn(InterstitialNotReady);
+        else ShowFirstReady(waterfallInterstitial, a => a.IsReadyInterstitial(), InterstitialNotReady, a => a.ShowInterstitial(Ended(interstitialClosed)));
+    }
 
     /// <summary>Shows a rewarded video; <paramref name="rewardedVideoClosed"/> runs only once the reward is earned.</summary>
     public void ShowRewardedVideo(RewardCallback? rewardedVideoClosed) =>
-        ShowFirstReady(waterfallRewarded, a => a.IsReadyRewardedVideo(), RewardedNotReady, a => a.ShowRewardedVideo(rewardedVideoClosed));
+        ShowFirstReady(waterfallRewarded, a => a.IsReadyRewardedVideo(), RewardedNotReady, a => a.ShowRewardedVideo(Rewarded(rewardedVideoClosed)));
 
     /// <summary>Shows a rewarded video; <paramref name="rewardedVideoClosed"/> runs only once the reward is earned, and learns nothing of it.</summary>
     public void ShowRewardedVideo(Action? rewardedVideoClosed) =>
         ShowFirstReady(waterfallRewarded, a => a.IsReadyRewardedVideo(), RewardedNotReady,
-            a => a.ShowRewardedVideo((_, _, _) => rewardedVideoClosed?.Invoke()));
+            a => a.ShowRewardedVideo(Rewarded((_, _, _) => rewardedVideoClosed?.Invoke())));
+
+    // ---- the frequency cap ----
+
+    private bool Capped => fullScreenCapSeconds > 0f && lastFullScreen is { } at && Runtime.Clock.RealTime - at < fullScreenCapSeconds;
+
+    private void MarkFullScreen() => lastFullScreen = Runtime.Clock.RealTime;
+
+    /// <summary>
+    /// The callback the adapter gets for an ad that reports its end: the caller's own when there is no cap, else one that
+    /// notes the end first. The show itself is noted too, for an ad that never reports.
+    /// </summary>
+    private Action? Ended(Action? callback)
+    {
+        if (fullScreenCapSeconds <= 0f) return callback;
+        MarkFullScreen();
+        return () =>
+        {
+            MarkFullScreen();
+            callback?.Invoke();
+        };
+    }
+
+    /// <summary>As <see cref="Ended"/> for a rewarded video, which reports only its reward (it closes right after).</summary>
+    private RewardCallback? Rewarded(RewardCallback? callback)
+    {
+        if (fullScreenCapSeconds <= 0f) return callback;
+        MarkFullScreen();
+        return (provider, type, amount) =>
+        {
+            MarkFullScreen();
+            callback?.Invoke(provider, type, amount);
+        };
+    }
 
     public void ShowBanner() =>
         bannerAdapter = SwitchBanner(bannerAdapter, waterfallBanner, a => a.IsReadyBanner(), a => a.ShowBanner(), a => a.HideBanner());

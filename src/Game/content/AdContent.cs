@@ -23,6 +23,7 @@ public static class AdContent
     public const string UnityBannerId = "stuntline-unityads-banner";
     public const string UnityInterstitialId = "stuntline-unityads-interstitial";
     public const string UnityRewardedId = "stuntline-unityads-rewarded";
+    public const float ShippedFullScreenCapSeconds = 60f;
 
     /// <summary>Makes the kept ad object, unless this world already has a live ad manager (then its object is returned).</summary>
     public static SceneObject Build(Runtime runtime)
@@ -98,6 +99,8 @@ public static class AdContent
             m.adapterAdMob = admob;
             m.adapterUnityAds = unity;
             m.adapterApplovin = applovin;
+            // At most one interstitial a minute: the game asks for one at every level start, end and pause.
+            m.fullScreenCapSeconds = ShippedFullScreenCapSeconds;
         });
         var consent = ads.Add<AdmobConsentController>();
         ads.Add<AdmobAdsController>(c =>
