@@ -33,7 +33,25 @@ internal sealed class ContactTracker
         public RigidBodyShape ShapeA, ShapeB;
         public ColliderBinding A, B;
         public Vector3 Point, Normal;
+        public long Key;
+        public ulong LowShape, HighShape;
+        public int Order;
     }
+
+    /// <summary>
+    /// The order the tracker takes a step's records in: by collider pair, then by shape pair, then as recorded.
+    /// Jitter hands pairs over in the order of its broad phase's hash table, which is seeded afresh in every
+    /// process and shuffled by the ids a world has handed out before; taken in that order, which triangle of a
+    /// course stands for a wheel's contact (and so whether the wheel still touches next step) and the order of
+    /// the events would differ from one run of the same inputs to the next.
+    /// </summary>
+    private static readonly Comparison<Raw> RawOrder = static (x, y) =>
+    {
+        int c = x.Key.CompareTo(y.Key);
+        if (c == 0) c = x.LowShape.CompareTo(y.LowShape);
+        if (c == 0) c = x.HighShape.CompareTo(y.HighShape);
+        return c != 0 ? c : x.Order.CompareTo(y.Order);
+    };
 
     private struct Notice
     {
@@ -80,6 +98,10 @@ internal sealed class ContactTracker
         r.B = b;
         r.Point = (pointA.ToNumerics() + pointB.ToNumerics()) * 0.5f;
         r.Normal = normal.ToNumerics();
+        r.Key = KeyOf(a.Id, b.Id);
+        r.LowShape = Math.Min(shapeA.ShapeId, shapeB.ShapeId);
+        r.HighShape = Math.Max(shapeA.ShapeId, shapeB.ShapeId);
+        r.Order = _rawCount - 1;
     }
 
     public void BeginStep(long step)
@@ -91,6 +113,7 @@ internal sealed class ContactTracker
     /// <summary>Decides, after the step, which pairs touch, and queues the events.</summary>
     public void Resolve(float margin)
     {
+        _raw.AsSpan(0, _rawCount).Sort(RawOrder);
         for (int i = 0; i < _rawCount; i++) Take(ref _raw[i]);
         for (int i = 0; i < _rawCount; i++) _raw[i] = default;
         _rawCount = 0;
@@ -166,7 +189,7 @@ internal sealed class ContactTracker
             (shapeA, shapeB) = (shapeB, shapeA);
             normal = -normal;
         }
-        long key = KeyOf(a.Id, b.Id);
+        long key = r.Key;
         if (!_pairs.TryGetValue(key, out var p))
         {
             p = _spare.Count > 0 ? _spare.Pop() : new Pair();

@@ -144,6 +144,7 @@ public sealed class SceneDirector
         foreach (var o in doomed) o.Destroy();
         _runtime.Lifecycle.Compact();
         _runtime.NotifySceneUnloaded();
+        _runtime.Clock.RestartStepPhase();
 
         ActiveSceneName = entry.Name;
         ActiveSceneIndex = entry.Index;

@@ -47,6 +47,13 @@ public sealed class Clock
         _accumulator += FrameDelta;
     }
 
+    /// <summary>
+    /// Forgets the part of a physics step that earlier frames left owing, as at the world's start: a scene then
+    /// steps on the same frames whatever ran before it, so a level started in a long session rides as it does
+    /// in a fresh one. At most one step's worth of time (under 0.02 s) is dropped.
+    /// </summary>
+    internal void RestartStepPhase() => _accumulator = 0;
+
     /// <summary>How many physics steps this frame owes; any excess over the cap is dropped.</summary>
     internal int TakeSteps()
     {

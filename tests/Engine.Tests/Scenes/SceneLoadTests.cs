@@ -105,4 +105,45 @@ public class SceneLoadTests
         Assert.Equal("Game", world.Runtime.Scenes.ActiveSceneName);
         Assert.Equal(1, world.Runtime.Scenes.ActiveSceneIndex);
     }
+
+    /// <summary>Writes down how many physics steps each frame ran, from its scene's start.</summary>
+    private sealed class StepsPerFrame : Component
+    {
+        public readonly List<int> Counts = new();
+        private int _steps;
+        protected internal override void OnPhysicsStep() => _steps++;
+        protected internal override void OnFrame()
+        {
+            Counts.Add(_steps);
+            _steps = 0;
+        }
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(4)]
+    [InlineData(7)]
+    public void ASceneLoadedLateInASessionStepsOnTheSameFramesAsAtTheStart(int framesBefore)
+    {
+        static TestWorld World()
+        {
+            var world = new TestWorld();
+            world.AddScene("Menu", r => r.CreateObject("menu-thing"));
+            world.AddScene("Game", r => r.CreateObject("game-thing").Add<StepsPerFrame>());
+            return world;
+        }
+        var fresh = World();
+        fresh.Runtime.Scenes.LoadNow("Game");
+        fresh.Frames(12);
+
+        // 60 frames a second against 50 steps: the frames before the load leave part of a step owing.
+        var late = World();
+        late.Runtime.Scenes.LoadNow("Menu");
+        late.Frames(framesBefore);
+        late.Runtime.Scenes.Load("Game");
+        // The load takes effect at the end of the next frame.
+        late.Frames(1 + 12);
+
+        Assert.Equal(fresh.Runtime.FindFirst<StepsPerFrame>()!.Counts, late.Runtime.FindFirst<StepsPerFrame>()!.Counts);
+    }
 }
