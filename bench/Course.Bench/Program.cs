@@ -26,6 +26,10 @@ int jobs = int.TryParse(Arg("--jobs"), out int j) ? j : Math.Max(1, Environment.
 string folder = Arg("--folder") ?? FindSourceFolder();
 CourseLibrary.Folder = folder;
 
+// --sweep S R: per course, S autopilot rides with the intro skipped at different moments and R seeded random riders;
+// prints how many broke the physics.
+int sweepSkips = int.TryParse(Arg("--sweep"), out int ss) ? ss : 0;
+int sweepRandoms = sweepSkips > 0 && Array.IndexOf(args, "--sweep") + 2 < args.Length && int.TryParse(args[Array.IndexOf(args, "--sweep") + 2], out int sr) ? sr : 0;
 if (levels.Count > 1 && jobs > 1 && !args.Contains("--child"))
 {
     var clock = Stopwatch.StartNew();
@@ -42,12 +46,24 @@ if (levels.Count > 1 && jobs > 1 && !args.Contains("--child"))
         if (writePar) start.ArgumentList.Add("--write-par");
         start.ArgumentList.Add("--delays");
         start.ArgumentList.Add(delays.ToString());
+        if (sweepSkips > 0)
+        {
+            start.ArgumentList.Add("--sweep");
+            start.ArgumentList.Add(sweepSkips.ToString());
+            start.ArgumentList.Add(sweepRandoms.ToString());
+        }
         using var p = Process.Start(start)!;
         outputs[i] = p.StandardOutput.ReadToEnd();
         p.WaitForExit();
     });
     foreach (var o in outputs) Console.Write(o);
     Console.WriteLine($"({levels.Count} levels in {clock.Elapsed.TotalSeconds:0.0} s)");
+    return;
+}
+
+if (sweepSkips > 0)
+{
+    foreach (int level in levels) Console.WriteLine(Sweep.Run(level, sweepSkips, sweepRandoms));
     return;
 }
 

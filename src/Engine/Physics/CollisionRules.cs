@@ -83,6 +83,7 @@ internal sealed class CollisionRules(PhysicsLayers layers, ContactTracker contac
             return false;
         }
         if (!((INarrowPhaseFilter)_meshEdges).Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration)) return false;
+        LockedAxisNormals.Clean(shapeA.RigidBody, shapeB.RigidBody, ref normal);
         contacts.Record(shapeA, shapeB, a, b, pointA, pointB, normal);
         return true;
     }

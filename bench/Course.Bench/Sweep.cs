@@ -1,0 +1,88 @@
+using System.Diagnostics;
+using Stuntline.Engine.Ads;
+using Stuntline.Engine.Core;
+using Stuntline.Engine.Hosting;
+using Stuntline.Engine.Scripting;
+
+/// <summary>
+/// Rides each course many ways to find where the physics breaks: the autopilot taking over after the intro is
+/// skipped at several moments, and seeded riders that hold and release the five controls at random.
+/// A ride is broken when any rig body turns non-finite or a physics step fails.
+/// </summary>
+internal static class Sweep
+{
+    private static readonly string[] Controls = { "accelerate", "brake", "jump", "back", "front" };
+
+    public static string Run(int level, int skips, int randoms)
+    {
+        var lines = new List<string>();
+        int broken = 0, total = 0;
+        for (int s = 0; s < skips; s++)
+        {
+            var r = Ride(level, skipFrames: 6 + 7 * s, seed: -1);
+            total++;
+            if (r.Broken) broken++;
+            if (r.Broken || !r.Won) lines.Add($"    skip at frame {6 + 7 * s}: {r.Text}");
+        }
+        for (int seed = 1; seed <= randoms; seed++)
+        {
+            var r = Ride(level, skipFrames: 6, seed: seed);
+            total++;
+            if (r.Broken) broken++;
+            if (r.Broken) lines.Add($"    random seed {seed}: {r.Text}");
+        }
+        return $"level {level:00}: {broken} of {total} broken" + (lines.Count > 0 ? "\n" + string.Join("\n", lines) : "");
+    }
+
+    private sealed record Outcome(string Text, bool Won, bool Broken);
+
+    private static Outcome Ride(int level, int skipFrames, int seed)
+    {
+        GameManager.isLevelFinish = false;
+        GameManager.isNext = false;
+        GameManager.Restartcount = 0;
+        CrashTrigger.Iscrashed = false;
+        CheckPoint.checkpointcount = 0;
+        var runtime = new Runtime(new RuntimeOptions { RethrowHookFailures = false });
+        var host = new HeadlessHost(runtime);
+        foreach (var network in runtime.Ads.Networks) network.SetFill(FillMode.NoFill);
+        var session = new ScriptSession(host);
+        GameScripting.Install(session);
+        if (GameStartup.Start(runtime, GameScenes.Game, level) is { } problem) return new Outcome($"could not start: {problem}", false, true);
+        host.RunFrames(skipFrames);
+        var failure = session.Run(ScriptLine.Parse(new[] { "press Skip", seed < 0 ? "autopilot on" : "wait 0" }));
+        if (failure is not null) return new Outcome(failure, false, true);
+        var random = new Random(seed);
+        var held = new bool[Controls.Length];
+        int frames = seed < 0 ? 60 * 120 : 60 * 40;
+        for (int frame = 0; frame < frames; frame++)
+        {
+            if (seed >= 0 && frame % 6 == 0)
+            {
+                int c = random.Next(Controls.Length);
+                // Throttle is held more often than not, as players do.
+                bool hold = c == 0 ? random.NextDouble() < 0.8 : random.NextDouble() < 0.3;
+                if (hold != held[c])
+                {
+                    held[c] = hold;
+                    session.Run(ScriptLine.Parse(new[] { $"{(hold ? "hold" : "release")} {Controls[c]}" }));
+                }
+            }
+            host.RunFrame();
+            if (Broken(runtime, out var why)) return new Outcome($"BROKEN at frame {frame}: {why}", false, true);
+            if (runtime.FindByName("WinPanel") is not null) return new Outcome("won", true, false);
+            if (runtime.FindByName("FailPanel") is not null) return new Outcome("failed", false, false);
+        }
+        return new Outcome("timeout", false, false);
+    }
+
+    private static bool Broken(Runtime runtime, out string why)
+    {
+        foreach (var w in runtime.Log.Warnings)
+            if (w.Contains("not a number")) { why = w; return true; }
+        foreach (var e in runtime.Log.Errors)
+            if (e.Contains("PhysicsWorld")) { why = e; return true; }
+        why = "";
+        return false;
+    }
+}
