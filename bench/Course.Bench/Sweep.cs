@@ -31,18 +31,29 @@ internal static class Sweep
             if (r.Broken) broken++;
             if (r.Broken) lines.Add($"    random seed {seed}: {r.Text}");
         }
+        var course = CourseLibrary.Load(level - 1, new Stuntline.Engine.Diagnostics.DebugLog())!;
+        foreach (var cp in course.Checkpoints)
+            for (int wait = 0; wait <= 120; wait += 30)
+            {
+                var r = Ride(level, skipFrames: wait, seed: -1, checkpoint: cp.CheckpointId, respawnX: cp.X);
+                total++;
+                if (r.Broken) broken++;
+                if (r.Broken || !r.Won) lines.Add($"    from checkpoint {cp.CheckpointId}, autopilot after {wait} frames: {r.Text}");
+            }
         return $"level {level:00}: {broken} of {total} broken" + (lines.Count > 0 ? "\n" + string.Join("\n", lines) : "");
     }
 
     private sealed record Outcome(string Text, bool Won, bool Broken);
 
-    private static Outcome Ride(int level, int skipFrames, int seed)
+    private static Outcome Ride(int level, int skipFrames, int seed, int checkpoint = -1, float respawnX = 0)
     {
         GameManager.isLevelFinish = false;
         GameManager.isNext = false;
         GameManager.Restartcount = 0;
         CrashTrigger.Iscrashed = false;
-        CheckPoint.checkpointcount = 0;
+        CheckPoint.checkpointcount = checkpoint + 1;
+        CheckPoint.lastPointpos = new System.Numerics.Vector3(respawnX, 0, 0);
+        GameManager.Restartcount = checkpoint >= 0 ? 1 : 0;
         var runtime = new Runtime(new RuntimeOptions { RethrowHookFailures = false });
         var host = new HeadlessHost(runtime);
         foreach (var network in runtime.Ads.Networks) network.SetFill(FillMode.NoFill);
@@ -50,7 +61,7 @@ internal static class Sweep
         GameScripting.Install(session);
         if (GameStartup.Start(runtime, GameScenes.Game, level) is { } problem) return new Outcome($"could not start: {problem}", false, true);
         host.RunFrames(skipFrames);
-        var failure = session.Run(ScriptLine.Parse(new[] { "press Skip", seed < 0 ? "autopilot on" : "wait 0" }));
+        var failure = session.Run(ScriptLine.Parse(new[] { checkpoint >= 0 ? "wait 0" : "press Skip", seed < 0 ? "autopilot on" : "wait 0" }));
         if (failure is not null) return new Outcome(failure, false, true);
         var random = new Random(seed);
         var held = new bool[Controls.Length];

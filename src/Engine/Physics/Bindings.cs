@@ -64,6 +64,8 @@ internal sealed class BodyBinding(JRigidBody body, PhysicsBody? component, int i
     public int Depth { get; set; }
     public JVector LastGoodPosition { get; set; }
     public JQuaternion LastGoodOrientation { get; set; } = JQuaternion.Identity;
+    public JVector LastGoodVelocity { get; set; }
+    public JVector LastGoodAngularVelocity { get; set; }
     public bool IsLive { get; set; } = true;
 
     public bool IsStatic => Component is null;

@@ -434,6 +434,10 @@ public sealed partial class PhysicsWorld
         foreach (var c in _scratchColliders) PlaceCarriedAgain(c);
         _scratchColliders.Clear();
 
+        // The state kept for the safety net is one instant for every body, or none is kept this step.
+        bool keep = true;
+        foreach (var b in _moving)
+            if (IsBroken(b)) keep = false;
         foreach (var b in _moving)
         {
             var body = b.Body;
@@ -447,8 +451,7 @@ public sealed partial class PhysicsWorld
                 ApplyContinuous(b, dt);
                 ClampSpin(b);
             }
-            b.LastGoodPosition = body.Position;
-            b.LastGoodOrientation = body.Orientation;
+            if (keep) KeepLastGood(b);
         }
     }
 
@@ -510,8 +513,7 @@ public sealed partial class PhysicsWorld
 
     private void FinishStep()
     {
-        foreach (var b in _moving)
-            if (b.Body.MotionType == MotionType.Dynamic) RecoverFromBadNumbers(b);
+        RecoverBrokenBodies(all: false, "not a number");
 
         SortByDepth();
         foreach (var b in _moving)
@@ -524,19 +526,6 @@ public sealed partial class PhysicsWorld
         // Versions are read after every write, since a parent's write moves its children too.
         foreach (var b in _moving) b.SyncedVersion = b.Component!.Transform.Version;
         foreach (var c in _carried) c.PlacedVersion = c.Collider.Transform.Version;
-    }
-
-    private void RecoverFromBadNumbers(BodyBinding b)
-    {
-        var body = b.Body;
-        if (JitterMath.IsFinite(body.Position) && JitterMath.IsFinite(body.Orientation) &&
-            JitterMath.IsFinite(body.Velocity) && JitterMath.IsFinite(body.AngularVelocity)) return;
-        _runtime.Log.WarningOnce($"physics-nan:{b.Id}",
-            $"The physics lost track of '{b.Component!.Object.Name}' (not a number); it is put back where it was, at rest.");
-        body.Position = b.LastGoodPosition;
-        body.Orientation = b.LastGoodOrientation;
-        body.Velocity = JVector.Zero;
-        body.AngularVelocity = JVector.Zero;
     }
 
     private static int DepthOf(SceneObject obj)

@@ -232,10 +232,18 @@ public sealed partial class PhysicsWorld : IStepSystem
         _step++;
         _contacts.BeginStep(_step);
         PrepareStep(dt);
-        for (int i = 0; i < _passes; i++)
+        try
         {
-            PrepareJoints(pass);
-            _world.Step(pass, multiThread: false);
+            for (int i = 0; i < _passes; i++)
+            {
+                PrepareJoints(pass);
+                _world.Step(pass, multiThread: false);
+            }
+        }
+        catch (ArithmeticException ex)
+        {
+            // The solver refuses numbers that went bad inside it; the step is undone like one that produced them.
+            RecoverBrokenBodies(all: true, ex.Message.TrimEnd('.'));
         }
         FinishStep();
         FindKinematicTriggerOverlaps();

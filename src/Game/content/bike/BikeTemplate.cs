@@ -49,6 +49,7 @@ public static class BikeTemplate
         var root = new SceneObject("Motorcycle") { Tag = RootTag, Layer = bikeLayer };
         root.Transform.Position = CourseStart;
         root.Add<Moto_Controller>();
+        root.Add<RigSafetyNet>();
 
         var models = Child(root, ModelsName, Vector3.Zero);
         var rig = Child(root, RigName, Vector3.Zero);
