@@ -63,6 +63,8 @@ if (levels.Count > 1 && jobs > 1 && !args.Contains("--child"))
 
 if (sweepSkips > 0)
 {
+    if (int.TryParse(Arg("--respawn-step"), out int step) && step > 0) Sweep.RespawnWaitStep = step;
+    if (int.TryParse(Arg("--respawn-from"), out int rf)) { Sweep.RespawnWaitFrom = rf; Sweep.RespawnWaitTo = rf; }
     foreach (int level in levels) Console.WriteLine(Sweep.Run(level, sweepSkips, sweepRandoms));
     return;
 }
