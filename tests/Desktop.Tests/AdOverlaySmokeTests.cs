@@ -10,6 +10,7 @@ namespace Stuntline.Desktop.Tests;
 /// The ad screen in the real program's window on a virtual X server: what is drawn, checked on screenshots, and
 /// real clicks and keys from xdotool. Skipped, saying why, where Xvfb or xdotool is missing.
 /// </summary>
+[Collection(WindowTests.Name)]
 public sealed class AdOverlaySmokeTests : IDisposable
 {
     private static readonly Vector2 Screen = new(1280, 720);
@@ -20,7 +21,7 @@ public sealed class AdOverlaySmokeTests : IDisposable
     [SkippableFact]
     public void AnInterstitialInTheGameCoversEverythingUntilARealClickOnItsCloseButtonWhichNeverReachesThePauseButtonUnderIt()
     {
-        var (x, xdo) = StartX();
+        var (x, xdo) = WindowTests.StartWithTools();
         using var _ = x;
         var shot = ShotPath("interstitial");
         var game = Start(x, $"""
@@ -47,7 +48,7 @@ public sealed class AdOverlaySmokeTests : IDisposable
         var colour = AdCopy.AdvertFor(Tavrin.Adapters.AdapterAdMob.Provider, AdContent.AdMobInterstitialId).Colour;
         AssertColour(image, card.Min + new Vector2(24, card.Size.Y - 24), (colour.R, colour.G, colour.B), "the advert's card");
 
-        xdo.Click(xdo.Window(WindowHost.Title), onClose);
+        xdo.Click(xdo.Window(WindowHost.Title), onClose, p => p.R < 218, "the close button");
         Finish(game);
 
         var after = Snapshot("after");
@@ -61,7 +62,7 @@ public sealed class AdOverlaySmokeTests : IDisposable
     [SkippableFact]
     public void TheShowcaseDrawsBannersAndARewardedCountdownAndEscapeAndTheSkipButtonGoToTheAdsNotTheScene()
     {
-        var (x, xdo) = StartX();
+        var (x, xdo) = WindowTests.StartWithTools();
         using var _ = x;
         string banners = ShotPath("banners"), interstitial = ShotPath("interstitial"), rewarded = ShotPath("rewarded");
         var game = Start(x, $"""
@@ -100,7 +101,8 @@ public sealed class AdOverlaySmokeTests : IDisposable
         var left = image.Pixel((int)(bar.Min.X + bar.Size.X * 0.9f), (int)bar.Center.Y);
         Assert.True(left.B > 40 && left.R < 120, $"the countdown's part still to go looks done: {left}");
         var skip = AdScreenLayout.CloseButton(closeAllowed: false, Screen);
-        xdo.Click(window, skip.Center);
+        // Clear of its words: held, the see-through button is drawn lighter than under the pointer.
+        xdo.Click(window, new Vector2(skip.Min.X + skip.Size.Y * 0.6f, skip.Center.Y), p => p.R > 85, "the skip button");
         Finish(game);
 
         var after = Snapshot("after");
@@ -116,14 +118,14 @@ public sealed class AdOverlaySmokeTests : IDisposable
     [SkippableFact]
     public void TheConsentFormAtStartUpIsAnsweredByARealClickOnAgreeAndOnlyThenDoesAdMobStart()
     {
-        var (x, xdo) = StartX();
+        var (x, xdo) = WindowTests.StartWithTools();
         using var _ = x;
         var shot = ShotPath("consent");
         var game = Start(x, $"""
             consent required
             wait 1.5
             screenshot {shot}
-            wait 4
+            waitclear 90
             report after
             """);
 
@@ -135,7 +137,7 @@ public sealed class AdOverlaySmokeTests : IDisposable
         var beside = image.Pixel(20, 20);
         Assert.True(beside.R < 90 && beside.G < 90 && beside.B < 100, $"the game beside the form is not dimmed: {beside}");
 
-        xdo.Click(xdo.Window(WindowHost.Title), agree.Center);
+        xdo.Click(xdo.Window(WindowHost.Title), new Vector2(agree.Min.X + agree.Size.X * 0.12f, agree.Center.Y), p => p.B < 205, "the Agree button");
         Finish(game);
 
         var after = Snapshot("after");
@@ -151,30 +153,20 @@ public sealed class AdOverlaySmokeTests : IDisposable
     [SkippableFact]
     public void WithoutAScriptAnAdStaysOnTheScreenUntilThePlayerClosesIt()
     {
-        var (x, xdo) = StartX();
+        var (x, xdo) = WindowTests.StartWithTools();
         using var _ = x;
         var shot = ShotPath("unscripted");
         var game = _app.Start(new[] { "--scene", AdShowcase.Name, "--frames", "300", "--screenshot", shot, "--data-dir", _app.DataDir, "--mute" }, Environment(x));
 
         var window = xdo.Window(WindowHost.Title);
-        Thread.Sleep(1000);
-        // The interstitial button: the showcase's first button, on a 1920 x 1080 canvas drawn at 2/3.
-        xdo.Click(window, new Vector2((60 + 280) * 2 / 3f, (290 + 55) * 2 / 3f));
+        // The interstitial button (the showcase's first, on a 1920 x 1080 canvas drawn at 2/3), left of its label; the
+        // press lands once the window draws the button pressed, whenever the game has got that far.
+        xdo.Click(window, new Vector2((60 + 40) * 2 / 3f, (290 + 55) * 2 / 3f), p => p.R < 215, "the interstitial button");
         Finish(game);
 
         var image = PngImage.Read(shot);
         AssertBackdrop(image, new Vector2(6, 360));
         AssertColour(image, new Vector2(AdScreenLayout.CloseButton(closeAllowed: true, Screen).Max.X - 20, 54), (235, 235, 235), "the close button");
-    }
-
-    private (XvfbServer X, XdoTool Xdo) StartX()
-    {
-        var xvfb = XvfbServer.FindExecutable();
-        Skip.If(xvfb is null, "Xvfb is not installed (apt-get install xvfb xauth libgl1-mesa-dri libglx-mesa0); the window cannot be tested.");
-        var xdotool = XdoTool.FindExecutable();
-        Skip.If(xdotool is null, "xdotool is not installed (apt-get install xdotool); real mouse clicks cannot be sent.");
-        var x = XvfbServer.Start(xvfb!);
-        return (x, XdoTool.On(xdotool!, x));
     }
 
     private string ShotPath(string name) => Path.Combine(_app.Folder, "shots", name + ".png");

@@ -10,6 +10,7 @@ namespace Stuntline.Desktop.Tests;
 /// The player's hands on the ad screen, through the window's own input routing on a real world: what closes an ad,
 /// what answers the consent form, and that none of it reaches the game underneath.
 /// </summary>
+[Collection(InProcessWorlds.Name)]
 public sealed class AdScreenControlsTests : IDisposable
 {
     private readonly AdScreenWorld _world = new();

@@ -6,6 +6,7 @@ using Stuntline.Engine.Ui;
 namespace Stuntline.Desktop.Tests;
 
 /// <summary>Where the ad screen's parts land: banners at their networks' spots and sizes, and buttons that fit any window.</summary>
+[Collection(InProcessWorlds.Name)]
 public sealed class AdScreenLayoutTests : IDisposable
 {
     private readonly AdScreenWorld _world = new();

@@ -8,6 +8,7 @@ using Stuntline.Engine.Ui;
 namespace Stuntline.Desktop.Tests;
 
 /// <summary>The ad showcase headless: each button gets its ad shown by the networks the game names, and the last line says how it ended.</summary>
+[Collection(InProcessWorlds.Name)]
 public sealed class AdShowcaseTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("stuntline-showcase-").FullName;

@@ -1,2 +1,4 @@
-// These tests start the real program as child processes; one at a time keeps them from fighting over the machine.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Test classes run side by side. Those that open the real window share one collection (WindowTests) and take
+// turns; those that build worlds in this process share another (InProcessWorlds); the rest start the program as
+// child processes with folders of their own, or touch nothing shared.
+[assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass)]

@@ -7,6 +7,7 @@ using Stuntline.Engine.Ui;
 namespace Stuntline.Desktop.Tests;
 
 /// <summary>The test scene is also what the benchmark draws: it must stay busy, and its button must work headless too.</summary>
+[Collection(InProcessWorlds.Name)]
 public sealed class TestSceneTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("stuntline-scene-").FullName;

@@ -1,9 +1,11 @@
-using System.Diagnostics;
+using System.Numerics;
 using System.Text.Json.Nodes;
+using Stuntline.Desktop.Window;
 
 namespace Stuntline.Desktop.Tests;
 
 /// <summary>The real program in a real window on a virtual X server. Skipped, saying why, where Xvfb is missing.</summary>
+[Collection(WindowTests.Name)]
 public sealed class WindowSmokeTests : IDisposable
 {
     private readonly StuntlineProcess _app = new();
@@ -13,7 +15,7 @@ public sealed class WindowSmokeTests : IDisposable
     [SkippableFact]
     public void AScriptedPressReachesTheSceneAndTheScreenshotShowsTheWindow()
     {
-        using var x = StartXvfb();
+        using var x = WindowTests.StartXvfb();
         var shot = Path.Combine(_app.Folder, "shots", "after.png");
         var result = RunScript(x, $"""
             wait 0.5
@@ -41,24 +43,16 @@ public sealed class WindowSmokeTests : IDisposable
     [SkippableFact]
     public void AMouseClickOnTheButtonAndATapOfEscapeReachTheGame()
     {
-        var xdotool = Which("xdotool");
-        Skip.If(xdotool is null, "xdotool is not installed (apt-get install xdotool); real mouse clicks cannot be sent.");
-        using var x = StartXvfb();
-        var script = WriteScript("wait 6\nreport after\n");
+        var (x, xdo) = WindowTests.StartWithTools();
+        using var _ = x;
+        // The game waits for what the test does, however long the machine takes.
+        var script = WriteScript($"waittext {TestScene.CounterName} Pressed 1\nwaittext {TestScene.BackCounterName} Back 1\nreport after\n");
         var game = _app.Start(Arguments(script), Environment(x));
 
-        // The window shows once the game has loaded and is about to draw its first frame.
-        var window = Tool(xdotool!, x, "search", "--sync", "--onlyvisible", "--name", "Stuntline").Split('\n')[0].Trim();
-        Assert.NotEqual("", window);
-        // A press and release inside one frame would be seen as no press at all: hold it briefly, as a finger does.
-        Tool(xdotool!, x, "mousemove", "--window", window, "640", "637");
-        Thread.Sleep(300);
-        Tool(xdotool!, x, "mousedown", "1");
-        Thread.Sleep(200);
-        Tool(xdotool!, x, "mouseup", "1");
-        // A key tap is over within a frame; the window must still see it once.
-        Tool(xdotool!, x, "windowfocus", "--sync", window);
-        Tool(xdotool!, x, "key", "Escape");
+        var window = xdo.Window(WindowHost.Title);
+        // On the orange button, clear of its label: the pressed button is drawn darker than it is under the pointer.
+        xdo.Click(window, new Vector2(640 - 125, 720 - (int)((60 + 65) * 2 / 3f)), p => p.R < 215, "the orange button");
+        xdo.Key(window, "Escape");
 
         var result = game.Finish(90_000);
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Stderr}");
@@ -70,7 +64,7 @@ public sealed class WindowSmokeTests : IDisposable
     [SkippableFact]
     public void FromTheBootSplashTheMenuLeadsIntoTheFirstLevel()
     {
-        using var x = StartXvfb();
+        using var x = WindowTests.StartXvfb();
         var shot = Path.Combine(_app.Folder, "level.png");
         var result = _app.Run(Arguments(WriteScript($"""
             report boot
@@ -96,13 +90,6 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.Equal(0, (int)snapshots.First(s => (string?)s!["label"] == "game")!["prefs"]!["Levels"]!);
         var image = PngImage.Read(shot);
         Assert.True(image.BrightnessVariance() > 200, $"the game scene looks blank (brightness variance {image.BrightnessVariance():0.0})");
-    }
-
-    private static XvfbServer StartXvfb()
-    {
-        var xvfb = XvfbServer.FindExecutable();
-        Skip.If(xvfb is null, "Xvfb is not installed (apt-get install xvfb xauth libgl1-mesa-dri libglx-mesa0); the window cannot be tested.");
-        return XvfbServer.Start(xvfb!);
     }
 
     private StuntlineProcess.Result RunScript(XvfbServer x, string script) =>
@@ -136,20 +123,4 @@ public sealed class WindowSmokeTests : IDisposable
 
     private static string? Text(JsonArray snapshots, string label, string name) =>
         snapshots.First(s => (string?)s!["label"] == label)!["texts"]![name]?.GetValue<string>();
-
-    private static string? Which(string tool) =>
-        (System.Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Select(d => Path.Combine(d, tool)).FirstOrDefault(File.Exists);
-
-    private static string Tool(string tool, XvfbServer x, params string[] args)
-    {
-        var start = new ProcessStartInfo(tool) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in args) start.ArgumentList.Add(a);
-        start.Environment["DISPLAY"] = x.Display;
-        using var p = Process.Start(start)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(30_000)) { p.Kill(); throw new TimeoutException($"{tool} {string.Join(' ', args)} did not finish."); }
-        if (p.ExitCode != 0) throw new InvalidOperationException($"{tool} {string.Join(' ', args)} failed: {stderr.Result}");
-        return stdout.Result;
-    }
 }

@@ -26,38 +26,38 @@ public sealed class XvfbServer : IDisposable
         return null;
     }
 
-    /// <summary>Starts a server with one screen of the given size; throws if it does not come up within a few seconds.</summary>
-    public static XvfbServer Start(string executable, int width = 1280, int height = 720)
+    /// <summary>
+    /// Starts a server with one screen of the given size on a display number it picks itself: Xvfb takes the first
+    /// number whose lock file (<c>/tmp/.X<i>N</i>-lock</c>) it can create, so servers started at once by this process,
+    /// by other test processes or by other suites on the machine never share one. It names the number once it
+    /// accepts connections; throws if it does not within <paramref name="timeoutSeconds"/>.
+    /// </summary>
+    public static XvfbServer Start(string executable, int width = 1280, int height = 720, int timeoutSeconds = 30)
     {
-        for (int display = 90 + Environment.ProcessId % 200; ; display++)
+        var start = new ProcessStartInfo(executable)
         {
-            if (File.Exists($"/tmp/.X{display}-lock") || File.Exists($"/tmp/.X11-unix/X{display}")) continue;
-            var start = new ProcessStartInfo(executable)
-            {
-                UseShellExecute = false,
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-            };
-            foreach (var a in new[] { $":{display}", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp", "-noreset" }) start.ArgumentList.Add(a);
-            var process = Process.Start(start)!;
-            process.OutputDataReceived += static (_, _) => { };
-            process.ErrorDataReceived += static (_, _) => { };
-            process.BeginOutputReadLine();
-            process.BeginErrorReadLine();
-            var deadline = DateTime.UtcNow.AddSeconds(10);
-            while (DateTime.UtcNow < deadline)
-            {
-                if (process.HasExited) break;
-                if (File.Exists($"/tmp/.X11-unix/X{display}")) return new XvfbServer(process, display);
-                Thread.Sleep(50);
-            }
-            if (!process.HasExited)
-            {
-                process.Kill();
-                throw new InvalidOperationException($"Xvfb did not open display :{display} within 10 s.");
-            }
-            // Another server took this number first; try the next.
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp", "-noreset" }) start.ArgumentList.Add(a);
+        var process = Process.Start(start)!;
+        var errors = new System.Text.StringBuilder();
+        process.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (errors) errors.AppendLine(e.Data); };
+        process.BeginErrorReadLine();
+        var named = process.StandardOutput.ReadLineAsync();
+        if (named.Wait(TimeSpan.FromSeconds(timeoutSeconds)) && int.TryParse(named.Result, out int display))
+        {
+            // Nothing more comes on its output; keep it drained all the same.
+            _ = process.StandardOutput.ReadToEndAsync();
+            return new XvfbServer(process, display);
         }
+        if (!process.HasExited) process.Kill();
+        process.WaitForExit(5000);
+        string said;
+        lock (errors) said = errors.ToString().Trim();
+        process.Dispose();
+        throw new InvalidOperationException($"Xvfb did not open a display within {timeoutSeconds} s{(said.Length > 0 ? ": " + said : ".")}");
     }
 
     public void Dispose()

@@ -123,6 +123,17 @@ public sealed class ScriptSession
             s.RunUntil(() => s.Runtime.FindByName(name) is not null, l.Seconds(1, DefaultTimeout), $"an active object named \"{name}\"");
         }, l => { l.ExpectArgs(1, 2, "waitfor NAME [SECONDS]"); l.Seconds(1, DefaultTimeout); }));
 
+        Commands.Add(new ScriptCommand("waittext", "waittext NAME TEXT...", (l, s) =>
+        {
+            var name = l.Arg(0, "the name of a text");
+            var text = string.Join(' ', l.Args.Skip(1));
+            s.RunUntil(() => s.Runtime.FindByName(name)?.Get<UiText>() is { IsRunning: true } t && t.Text == text, DefaultTimeout, $"the text \"{name}\" reading \"{text}\"");
+        }, l => l.ExpectArgs(2, int.MaxValue, "waittext NAME TEXT...")));
+
+        Commands.Add(new ScriptCommand("waitclear", "waitclear [SECONDS]",
+            (l, s) => s.RunUntil(() => !s.Runtime.Input.IsBlocked, l.Seconds(0, DefaultTimeout), "nothing covering the game"),
+            l => { l.ExpectArgs(0, 1, "waitclear [SECONDS]"); l.Seconds(0, DefaultTimeout); }));
+
         Commands.Add(new ScriptCommand("waitscene", "waitscene NAME [SECONDS]", (l, s) =>
         {
             var name = l.Arg(0, "the name of a scene");

@@ -48,7 +48,14 @@ public sealed class PngImage
     public static PngImage Read(string path)
     {
         using var file = File.OpenRead(path);
-        using var reader = new BinaryReader(file);
+        return Read(file, path);
+    }
+
+    /// <param name="name">Says where the picture came from in errors.</param>
+    public static PngImage Read(Stream stream, string name)
+    {
+        var path = name;
+        using var reader = new BinaryReader(stream);
         var signature = reader.ReadBytes(8);
         if (signature.Length != 8 || signature[1] != 'P' || signature[2] != 'N' || signature[3] != 'G') throw new InvalidDataException($"{path} is not a PNG file.");
         int width = 0, height = 0, channels = 0;

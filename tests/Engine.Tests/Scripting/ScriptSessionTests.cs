@@ -67,6 +67,7 @@ public class ScriptSessionTests
     [InlineData("waitfor Bike 0.5", "line 1 (waitfor Bike 0.5): an active object named \"Bike\" did not happen within 0.5 s.")]
     [InlineData("waitscene Nowhere", "line 1 (waitscene Nowhere): no scene named \"Nowhere\" is in the build.")]
     [InlineData("screenshot shot.png", "line 1 (screenshot shot.png): screenshots need the window; this run is headless.")]
+    [InlineData("waittext PlayLabel PLAYED", "line 1 (waittext PlayLabel PLAYED): the text \"PlayLabel\" reading \"PLAYED\" did not happen within 30 s.")]
     public void AFailingLineSaysWhichLineAndWhy(string line, string expected)
     {
         var (_, session) = Menu();
@@ -85,6 +86,9 @@ public class ScriptSessionTests
     [InlineData("waitscene Game 3601", "line 1: '3601' seconds is too long: a line waits at most 3600 s.")]
     [InlineData("key escape", "line 1: unknown key 'escape'; the only key is 'back'.")]
     [InlineData("waitfor", "line 1: usage: waitfor NAME [SECONDS]")]
+    [InlineData("waittext PlayLabel", "line 1: usage: waittext NAME TEXT...")]
+    [InlineData("waitclear soon", "line 1: 'soon' is not a number of seconds (0 or more).")]
+    [InlineData("waitclear 1 2", "line 1: usage: waitclear [SECONDS]")]
     public void ACheckBeforeRunningFindsMalformedLines(string line, string expected)
     {
         var (world, session) = Menu();
@@ -103,6 +107,34 @@ public class ScriptSessionTests
         world.Runtime.Scenes.Load("Game");
         Assert.Null(Run(session, "waitscene Game 1", "waitfor Bike"));
         Assert.Equal(121, world.Runtime.Clock.FrameCount);
+    }
+
+    [Fact]
+    public void TheTextAndCoverWaitersStopTheFrameTheirConditionHolds()
+    {
+        var (world, session) = Menu();
+        var label = world.Runtime.FindByName("PlayLabel")!.Get<UiText>()!;
+        world.Runtime.CreateObject("Later").Add<ActAtFrame>(a => { a.Frame = 10; a.Act = () => label.Text = "pressed twice"; });
+        Assert.Null(Run(session, "waittext PlayLabel pressed twice"));
+        Assert.Equal(10, world.Runtime.Clock.FrameCount);
+
+        var cover = new object();
+        world.Runtime.Input.Block(cover, "a test cover");
+        world.Runtime.CreateObject("Uncover").Add<ActAtFrame>(a => { a.Frame = 25; a.Act = () => world.Runtime.Input.Unblock(cover); });
+        Assert.Null(Run(session, "waitclear 1"));
+        Assert.Equal(25, world.Runtime.Clock.FrameCount);
+        Assert.Null(Run(session, "waitclear"));
+        Assert.Equal(25, world.Runtime.Clock.FrameCount);
+    }
+
+    private sealed class ActAtFrame : Component
+    {
+        public long Frame;
+        public Action? Act;
+        protected internal override void OnFrame()
+        {
+            if (Runtime.Clock.FrameCount == Frame) Act?.Invoke();
+        }
     }
 
     [Fact]
