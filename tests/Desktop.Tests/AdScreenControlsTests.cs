@@ -130,10 +130,13 @@ public sealed class AdScreenControlsTests : IDisposable
         Assert.Equal(0, _world.GameClicks);
     }
 
-    public enum Answer { EnterKey, BackKey, AgreeButton, NotNowButton }
+    public enum Answer { EnterKey, SpaceKey, RightThenEnter, TabTwiceThenSpace, BackKey, AgreeButton, NotNowButton }
 
     [Theory]
     [InlineData(Answer.EnterKey, ConsentStatus.Obtained)]
+    [InlineData(Answer.SpaceKey, ConsentStatus.Obtained)]
+    [InlineData(Answer.RightThenEnter, ConsentStatus.Required)]
+    [InlineData(Answer.TabTwiceThenSpace, ConsentStatus.Obtained)]
     [InlineData(Answer.AgreeButton, ConsentStatus.Obtained)]
     [InlineData(Answer.BackKey, ConsentStatus.Required)]
     [InlineData(Answer.NotNowButton, ConsentStatus.Required)]
@@ -143,6 +146,21 @@ public sealed class AdScreenControlsTests : IDisposable
         switch (answer)
         {
             case Answer.EnterKey: _world.Tap(Key.Enter); _world.Frames(1); break;
+            case Answer.SpaceKey: _world.Tap(Key.Space); _world.Frames(1); break;
+            case Answer.RightThenEnter:
+                _world.Tap(Key.Right);
+                _world.Frames(1);
+                Assert.Equal(AdScreenButton.NotNow, _world.Routing.AdScreen.Focused);
+                _world.Tap(Key.Enter);
+                _world.Frames(1);
+                break;
+            case Answer.TabTwiceThenSpace:
+                foreach (var key in new[] { Key.Tab, Key.Tab, Key.Space })
+                {
+                    _world.Tap(key);
+                    _world.Frames(1);
+                }
+                break;
             case Answer.BackKey: _world.Tap(Key.Back); _world.Frames(1); break;
             case Answer.AgreeButton: _world.Click(AdScreenLayout.ConsentButton(AdScreenButton.Agree, AdScreenWorld.Screen).Center); break;
             case Answer.NotNowButton: _world.Click(AdScreenLayout.ConsentButton(AdScreenButton.NotNow, AdScreenWorld.Screen).Center); break;

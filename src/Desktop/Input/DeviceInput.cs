@@ -109,6 +109,16 @@ public sealed class DeviceInput
         _routing.Pointers(_samples, new Vector2(width, height), Raylib.IsCursorOnScreen() ? mouse : null);
     }
 
+    private static EngineKey? OnAdScreen(PadButton button) => button switch
+    {
+        PadButton.South => EngineKey.Enter,
+        PadButton.DPadLeft => EngineKey.Left,
+        PadButton.DPadRight => EngineKey.Right,
+        PadButton.DPadUp => EngineKey.Up,
+        PadButton.DPadDown => EngineKey.Down,
+        _ => null,
+    };
+
     private static bool AnyDown(EngineKey key)
     {
         foreach (var (raylibKey, mapped) in Keys)
@@ -133,8 +143,8 @@ public sealed class DeviceInput
         {
             bool isBack = raylibButton == BackButton;
             bool down = Raylib.IsGamepadButtonDown(pad, raylibButton) || (isBack && Raylib.IsGamepadButtonPressed(pad, raylibButton));
-            // On the ad screen the back button answers as the back key does, and the south button as enter.
-            bool forGame = _routing.PadButton(button, down, isBack ? EngineKey.Back : button == PadButton.South ? EngineKey.Enter : null);
+            // On the ad screen the back button answers as the back key does, the south button as enter and the d-pad as the arrows.
+            bool forGame = _routing.PadButton(button, down, isBack ? EngineKey.Back : OnAdScreen(button));
             input.ReportPad(button, forGame);
             if (isBack) back = forGame;
         }

@@ -161,9 +161,17 @@ public sealed class AdOverlay
         DrawFormButton(AdScreenButton.Agree, words.Right, AgreeBlue, Color.White, controls, screen);
     }
 
+    /// <summary>The keyboard focus around a consent answer, as the game rings its own focused buttons.</summary>
+    private static readonly Color FocusRing = new(255, 200, 40, 255);
+
     private void DrawFormButton(AdScreenButton which, string label, Color fill, Color ink, AdScreenControls controls, Vector2 screen)
     {
         var box = AdScreenLayout.ConsentButton(which, screen);
+        if (controls.Focused == which)
+        {
+            float rim = MathF.Max(3f, box.Size.Y * 0.08f);
+            Raylib.DrawRectangleRounded(new Rectangle(box.Min.X - rim, box.Min.Y - rim, box.Size.X + 2 * rim, box.Size.Y + 2 * rim), 0.5f, 10, FocusRing);
+        }
         if (controls.Held == which) fill = Scale(fill, 0.82f);
         else if (controls.Hovered == which) fill = Scale(fill, 1.08f);
         Raylib.DrawRectangleRounded(Rect(box), 0.5f, 10, fill);

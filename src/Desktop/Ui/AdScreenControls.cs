@@ -9,7 +9,8 @@ namespace Stuntline.Desktop.Ui;
 /// The player's hands on the ad screen. Buttons are pressed as on a touch screen: down and up on the same one.
 /// Keys: back closes a full-screen ad whose close is allowed, or puts the consent form off (the privacy options close
 /// unchanged); enter closes such an ad, or agrees (keeps consent, on the privacy options); only the button withdraws
-/// consent. A rewarded video that still counts down closes only by its "Skip (no reward)" button, never by
+/// consent. On the consent question a focus (ringed) starts on "Agree": the arrows and Tab move it to the other
+/// answer, and enter or space press the focused one. A rewarded video that still counts down closes only by its "Skip (no reward)" button, never by
 /// a stray key. A pointer that goes down on a drawn banner is the banner's until it lifts, so it cannot press a
 /// game button hidden underneath. Run it each frame after the devices are read, before the world's frame.
 /// </summary>
@@ -34,6 +35,9 @@ public sealed class AdScreenControls
     /// <summary>The button a pointer holds down while it is still over it.</summary>
     public AdScreenButton Held { get; private set; }
 
+    /// <summary>The consent question's answer that enter would press; none while no question shows.</summary>
+    public AdScreenButton Focused { get; private set; }
+
     /// <summary>This frame's pointers less those the ad screen has: what the game's buttons may see.</summary>
     public IReadOnlyList<PointerSample> ForGame => _forGame;
 
@@ -56,6 +60,8 @@ public sealed class AdScreenControls
             }
             _down[p.Id] = PressAt(p.Position, screen);
         }
+        if (_ads.Consent.Form is not { Kind: not ConsentFormKind.PrivacyOptions }) Focused = AdScreenButton.None;
+        else if (Focused == AdScreenButton.None) Focused = AdScreenButton.Agree;
         foreach (var key in keys) Answer(key);
 
         _forGame.Clear();
@@ -105,14 +111,22 @@ public sealed class AdScreenControls
 
     private void Answer(Key key)
     {
-        if (key is not (Key.Back or Key.Enter)) return;
         if (_ads.Consent.Form is { } form)
         {
-            if (key == Key.Enter) form.Agree();
-            else form.Dismiss();
+            // Withdrawing consent on the privacy options takes its button: there the keys only keep or close.
+            bool question = form.Kind != ConsentFormKind.PrivacyOptions;
+            switch (key)
+            {
+                case Key.Back: form.Dismiss(); break;
+                case Key.Enter or Key.Space when question: Activate(Focused); break;
+                case Key.Enter: form.Agree(); break;
+                case Key.Left or Key.Right or Key.Up or Key.Down or Key.Tab when question:
+                    Focused = Focused == AdScreenButton.Agree ? AdScreenButton.NotNow : AdScreenButton.Agree;
+                    break;
+            }
             return;
         }
-        if (_ads.Showing is { CloseAllowed: true } view) view.Close();
+        if (key is Key.Back or Key.Enter && _ads.Showing is { CloseAllowed: true } view) view.Close();
     }
 
     private void Activate(AdScreenButton button)
