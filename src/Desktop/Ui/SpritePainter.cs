@@ -23,7 +23,8 @@ public static class SpritePainter
             case SpriteNames.Play: PlayIcon(Icon(r), color); return;
             case SpriteNames.Pause: PauseIcon(Icon(r), color); return;
             case SpriteNames.Camera: CameraIcon(Icon(r), color); return;
-            case SpriteNames.Restart: RestartIcon(Icon(r), color); return;
+            case SpriteNames.Restart: RestartIcon(Icon(r), color, mirrored: false); return;
+            case SpriteNames.RestartMirrored: RestartIcon(Icon(r), color, mirrored: true); return;
             case SpriteNames.Home: HomeIcon(Icon(r), color); return;
             case SpriteNames.Star: Star(Icon(r), color); return;
             default:
@@ -111,11 +112,14 @@ public static class SpritePainter
         Raylib.DrawCircleV(At(r, 0.5f, 0.57f), r.Width * 0.12f, color);
     }
 
-    private static void RestartIcon(Rectangle r, Color color)
+    /// <summary>A ring open on the right with an arrowhead at its lower end; mirrored, open on the left.</summary>
+    private static void RestartIcon(Rectangle r, Color color, bool mirrored)
     {
-        Raylib.DrawRing(Center(r), r.Width * 0.26f, r.Width * 0.36f, 40, 320, 24, color);
-        var tip = At(r, 0.5f, 0.5f) + new Vector2(MathF.Cos(40 * MathF.PI / 180), MathF.Sin(40 * MathF.PI / 180)) * r.Width * 0.31f;
-        Triangle(tip + new Vector2(-r.Width * 0.2f, 0), tip + new Vector2(r.Width * 0.14f, 0), tip + new Vector2(0, -r.Width * 0.2f), color);
+        float side = mirrored ? -1f : 1f;
+        if (mirrored) Raylib.DrawRing(Center(r), r.Width * 0.26f, r.Width * 0.36f, -140, 140, 24, color);
+        else Raylib.DrawRing(Center(r), r.Width * 0.26f, r.Width * 0.36f, 40, 320, 24, color);
+        var tip = At(r, 0.5f, 0.5f) + new Vector2(side * MathF.Cos(40 * MathF.PI / 180), MathF.Sin(40 * MathF.PI / 180)) * r.Width * 0.31f;
+        Triangle(tip + new Vector2(-side * r.Width * 0.2f, 0), tip + new Vector2(side * r.Width * 0.14f, 0), tip + new Vector2(0, -r.Width * 0.2f), color);
     }
 
     private static void HomeIcon(Rectangle r, Color color)

@@ -108,6 +108,9 @@ public sealed class InputState
     /// <summary>Whether anything holds <paramref name="action"/> now: a bound device (as of this frame's start) or a producer (at once). Nothing while the game is covered.</summary>
     public bool IsHeld(InputAction action) => !IsBlocked && _actions.TryGetValue(action, out var a) && (a.DeviceHeld || a.Holders.Count > 0);
 
+    /// <summary>Whether a key, a pad button or the stick holds <paramref name="action"/> (not an on-screen button, a script or the autopilot).</summary>
+    public bool IsHeldOnKeysOrPad(InputAction action) => !IsBlocked && _actions.TryGetValue(action, out var a) && a.KeyOrPadHeld;
+
     /// <summary>Whether <paramref name="action"/> was pressed since the last frame: a bound key or button went down, it was tapped, or a hold began.</summary>
     public bool WentDown(InputAction action) => !IsBlocked && _actions.TryGetValue(action, out var a) && a.WentDown;
 
@@ -164,27 +167,35 @@ public sealed class InputState
         {
             a.DeviceHeld = false;
             a.DevicePressed = false;
+            a.KeyOrPadHeld = false;
         }
         foreach (var (key, action) in Bindings.Keys)
         {
             var a = State(action);
             a.DeviceHeld |= _held[(int)key];
+            a.KeyOrPadHeld |= _held[(int)key];
             a.DevicePressed |= _wentDown[(int)key];
         }
         foreach (var (button, action) in Bindings.PadButtons)
         {
             var a = State(action);
             a.DeviceHeld |= _padHeld[(int)button];
+            a.KeyOrPadHeld |= _padHeld[(int)button];
             a.DevicePressed |= _padWentDown[(int)button];
         }
         foreach (var (direction, action) in Bindings.Sticks)
-            State(action).DeviceHeld |= direction switch
+        {
+            bool leaning = direction switch
             {
                 StickDirection.Left => StickX <= -InputBindings.StickThreshold,
                 StickDirection.Right => StickX >= InputBindings.StickThreshold,
                 StickDirection.Up => StickY <= -InputBindings.StickThreshold,
                 _ => StickY >= InputBindings.StickThreshold,
             };
+            var a = State(action);
+            a.DeviceHeld |= leaning;
+            a.KeyOrPadHeld |= leaning;
+        }
         foreach (var (button, action) in Bindings.Buttons)
             State(action).DeviceHeld |= button.IsHeld && button.IsRunning;
         foreach (var a in _actions.Values)
@@ -201,6 +212,7 @@ public sealed class InputState
         public readonly HashSet<object> Holders = new();
         public bool DeviceHeld;
         public bool DevicePressed;
+        public bool KeyOrPadHeld;
         public bool Tapped;
         public bool WentDown;
         public bool WasHeld;

@@ -16,7 +16,10 @@ public static class SpriteNames
     public const string Play = "play";
     public const string Pause = "pause";
     public const string Camera = "camera";
+    /// <summary>A circling arrow, clockwise.</summary>
     public const string Restart = "restart";
+    /// <summary>The circling arrow mirrored: anticlockwise.</summary>
+    public const string RestartMirrored = "restart-mirrored";
     public const string Home = "home";
     public const string Star = "star";
 }

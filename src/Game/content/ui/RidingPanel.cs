@@ -21,11 +21,13 @@ public static class RidingPanel
     /// <summary>Adds the controls to <paramref name="parent"/> (a canvas or a panel) with the component that joins them to the bike.</summary>
     public static RidingControls Build(SceneObject parent)
     {
-        var back = Hold(parent, BackFlipName, UiKit.BottomLeft, new Vector2(40, -40), "BACK", SpriteNames.Restart);
+        // Leaning back turns the bike the other way from leaning forward: its arrow turns the other way too.
+        var back = Hold(parent, BackFlipName, UiKit.BottomLeft, new Vector2(40, -40), "BACK", SpriteNames.RestartMirrored);
         var front = Hold(parent, FrontFlipName, UiKit.BottomLeft, new Vector2(300, -40), "FRONT", SpriteNames.Restart);
         var brake = Hold(parent, BrakeName, UiKit.BottomRight, new Vector2(-300, -40), null, SpriteNames.ArrowLeft);
         var accelerate = Hold(parent, AccelerateName, UiKit.BottomRight, new Vector2(-40, -40), null, SpriteNames.ArrowRight);
         var jump = Hold(parent, JumpName, UiKit.BottomRight, new Vector2(-40, -260), null, SpriteNames.ArrowUp);
+        parent.Add<RidingButtonsDisplay>(d => d.buttons = new List<UiButton> { back, front, brake, accelerate, jump });
         return parent.Add<RidingControls>(c =>
         {
             c.accelerateButton = accelerate;
