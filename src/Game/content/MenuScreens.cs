@@ -77,7 +77,7 @@ public static class MenuScreens
     /// <summary>The three store pages, as cards down the right edge, clear of the bike and of the banner at the bottom.</summary>
     private static void BuildLinks(SceneObject panel, Action<SceneObject> dispatch)
     {
-        string[] games = { "HILL CLIMB", "STUNTLINE", "HARBOUR DASH" };
+        var games = GameLinks.OtherGames.Select(g => g.Title).ToArray();
         var size = new Vector2(330, 100);
         UiKit.Text(panel, "MoreGames", "MORE GAMES", UiKit.TopRight, new Vector2(-64, 200), new Vector2(500, 50), 36, Palette.SoftText, TextAlign.Right);
         for (int i = 0; i < games.Length; i++)

@@ -189,6 +189,22 @@ public class MainMenuFlowTests
     }
 
     [Fact]
+    public void TheMoreGamesCardsNameOtherGamesAndEachOpensThePageOfTheGameItNames()
+    {
+        var (run, _) = MenuRun.StartMenu();
+        var opened = (RecordingUrlOpener)run.Runtime.App.UrlOpener;
+        for (int i = 1; i <= 3; i++)
+        {
+            string title = run.Runtime.FindByName($"Link_0{i}_Text")!.Get<UiText>()!.Text;
+            Assert.DoesNotContain("STUNTLINE", title);
+            run.Do($"press Link_0{i}");
+            string slug = title.ToLowerInvariant().Replace(' ', '-');
+            Assert.EndsWith("/games/" + slug, opened.Opened[^1]);
+        }
+        Assert.Equal(3, opened.Opened.Distinct().Count());
+    }
+
+    [Fact]
     public void TheLinksOpenTheirPagesWithAClickAndUnknownNamesDoNothing()
     {
         var (run, _) = MenuRun.StartMenu();
