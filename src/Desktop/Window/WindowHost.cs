@@ -94,7 +94,8 @@ public sealed class WindowHost : IFrameDriver, IDisposable
     public void RunFrame()
     {
         long start = Stopwatch.GetTimestamp();
-        _input.Poll(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var (width, height) = DrawSize();
+        _input.Poll(width, height);
         if (_input.FullscreenToggleRequested) ToggleFullscreen();
         float dt = FixedFrameTime ? HeadlessHost.FrameTime : Math.Min(Raylib.GetFrameTime(), MaxFrameSeconds);
         Runtime.RunFrame(dt);
@@ -120,7 +121,7 @@ public sealed class WindowHost : IFrameDriver, IDisposable
     /// <summary>Draws one picture; returns the moment everything was handed to the renderer, before presenting.</summary>
     private long Draw(string? screenshotPath)
     {
-        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+        var (width, height) = DrawSize();
         Raylib.BeginDrawing();
         // The scene clears the picture itself, after its shadow pass: under software rendering every clear is a full pass.
         _scene.Draw(Runtime, width, height);
@@ -133,6 +134,9 @@ public sealed class WindowHost : IFrameDriver, IDisposable
             // Read the picture before the buffers swap; afterwards the back buffer holds nothing reliable.
             Rlgl.DrawRenderBatchActive();
             var image = Raylib.LoadImageFromScreen();
+            // Read at the window library's (possibly stale) screen size: keep the part the window shows, its lower left.
+            if (image.Width > width || image.Height > height)
+                Raylib.ImageCrop(ref image, new Rectangle(0, image.Height - height, Math.Min(width, image.Width), Math.Min(height, image.Height)));
             if (!Raylib.ExportImage(image, screenshotPath)) failure = $"the picture could not be written to {screenshotPath}";
             Raylib.UnloadImage(image);
         }
@@ -142,6 +146,14 @@ public sealed class WindowHost : IFrameDriver, IDisposable
         if (failure is not null) throw new IOException(failure);
         return submitted;
     }
+
+    /// <summary>
+    /// The size the picture is laid out and drawn at, in pixels. In full screen the window library keeps its screen size
+    /// from before a resize and only the drawing surface follows, so the surface's size is the one to use there.
+    /// </summary>
+    private static (int Width, int Height) DrawSize() => Raylib.IsWindowFullscreen()
+        ? (Raylib.GetRenderWidth(), Raylib.GetRenderHeight())
+        : (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
     private void ToggleFullscreen()
     {
