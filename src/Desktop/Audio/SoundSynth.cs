@@ -18,6 +18,7 @@ public static class SoundSynth
         SoundNames.CheckpointChime => Chime(SoundNames.CheckpointChimeClip.LengthSeconds),
         SoundNames.Explosion => Explosion(SoundNames.ExplosionClip.LengthSeconds),
         SoundNames.ButtonClick => Click(SoundNames.ButtonClickClip.LengthSeconds),
+        SoundNames.Locked => Thud(SoundNames.LockedClip.LengthSeconds),
         _ => null,
     };
 
@@ -95,6 +96,23 @@ public static class SoundSynth
             s[i] = MathF.Sin(MathF.Tau * 1800f * t) * MathF.Exp(-t * 90f) + MathF.Sin(MathF.Tau * 600f * t) * MathF.Exp(-t * 60f) * 0.5f;
         }
         return Normalise(s, 0.5f);
+    }
+
+    // Two low knocks, the second lower: a door that will not open.
+    private static float[] Thud(float seconds)
+    {
+        var s = Buffer(seconds);
+        (float Start, float Pitch)[] knocks = { (0f, 150f), (0.09f, 110f) };
+        foreach (var (start, pitch) in knocks)
+        {
+            int from = (int)(start * SampleRate);
+            for (int i = from; i < s.Length; i++)
+            {
+                float t = (i - from) / (float)SampleRate;
+                s[i] += MathF.Sin(MathF.Tau * pitch * t) * MathF.Exp(-t * 40f);
+            }
+        }
+        return Normalise(s, 0.8f);
     }
 
     private static float Frac(float x) => x - MathF.Floor(x);

@@ -12,14 +12,16 @@ public static class SoundNames
     public const string CheckpointChime = "checkpoint-chime";
     public const string Explosion = "explosion";
     public const string ButtonClick = "button-click";
+    public const string Locked = "locked";
 
     public static readonly AudioClip EngineLoopClip = new(EngineLoop, 0.5f);
     public static readonly AudioClip BoneCrackClip = new(BoneCrack, 0.45f);
     public static readonly AudioClip CheckpointChimeClip = new(CheckpointChime, 0.9f);
     public static readonly AudioClip ExplosionClip = new(Explosion, 1.6f);
     public static readonly AudioClip ButtonClickClip = new(ButtonClick, 0.08f);
+    public static readonly AudioClip LockedClip = new(Locked, 0.22f);
 
-    public static IReadOnlyList<AudioClip> All { get; } = new[] { EngineLoopClip, BoneCrackClip, CheckpointChimeClip, ExplosionClip, ButtonClickClip };
+    public static IReadOnlyList<AudioClip> All { get; } = new[] { EngineLoopClip, BoneCrackClip, CheckpointChimeClip, ExplosionClip, ButtonClickClip, LockedClip };
 
     public static AudioClip? Find(string name) => All.FirstOrDefault(c => c.Name == name);
 }

@@ -32,6 +32,7 @@ public static class GameHud
         var levelText = UiKit.Text(canvas, "LevelText", "", UiKit.Centre, new Vector2(0, -120), new Vector2(1600, 200), 140, Palette.Gold);
         manager.LevelText = levelText;
         levelText.Object.SetActive(false);
+        NoticePanel.Build(runtime);
         return canvas;
     }
 
@@ -97,11 +98,12 @@ public static class GameHud
         var panel = UiKit.Panel(canvas, "FailedPanel", Palette.Shade);
         panel.Add<UiFocusGroup>(g => g.First = "Continue");
         panel.SetActive(false);
-        UiKit.Text(panel, "FailTitle", "CRASHED!", UiKit.Centre, new Vector2(0, -320), new Vector2(1200, 160), 120, Palette.Stop);
+        // The words the level ended with, so the panel reads as the same moment.
+        UiKit.Text(panel, "FailTitle", "LEVEL FAILED", UiKit.Centre, new Vector2(0, -320), new Vector2(1400, 160), 120, Palette.Stop);
         var (cont, contLabel) = UiKit.Button(panel, "Continue", UiKit.Centre, new Vector2(0, -90), new Vector2(560, 130), Palette.Go, dispatch, "CONTINUE", SpriteNames.Play);
         manager.Continue_Btn = cont;
         manager.Continue_Btn_Text = contLabel;
-        UiKit.Text(panel, "ContinueHint", "WATCH A VIDEO TO RIDE ON FROM THE LAST CHECKPOINT", UiKit.Centre, new Vector2(0, 10), new Vector2(1400, 60), 34, Palette.SoftText);
+        manager.Continue_Hint_Text = UiKit.Text(panel, "ContinueHint", GameManager.ContinueHintWatch, UiKit.Centre, new Vector2(0, 10), new Vector2(1400, 60), 34, Palette.SoftText);
         var (_, restart) = UiKit.Button(panel, "Restart", UiKit.Centre, new Vector2(-240, 150), new Vector2(420, 110), Palette.Calm, dispatch, "RESTART", SpriteNames.Restart);
         var (_, menu) = UiKit.Button(panel, "MainMenu", UiKit.Centre, new Vector2(240, 150), new Vector2(420, 110), Palette.Muted, dispatch, "MENU", SpriteNames.Home);
         manager.Restart_Btn_Text.Add(restart!);

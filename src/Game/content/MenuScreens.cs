@@ -41,6 +41,7 @@ public static class MenuScreens
         menu.LevelSelection = BuildLevelSelection(canvas, menu, click);
         menu.Loading = BuildLoading(canvas);
         menu.Quit = BuildQuit(canvas, menu.MainMenuDesign);
+        NoticePanel.Build(runtime);
         return canvas;
     }
 
@@ -92,7 +93,7 @@ public static class MenuScreens
         var panel = UiKit.Panel(canvas, "Quit", Palette.Shade);
         panel.Add<UiFocusGroup>(g => g.First = "No");
         panel.SetActive(false);
-        UiKit.Image(panel, "QuitCard", UiKit.Centre, Vector2.Zero, new Vector2(1000, 540), SpriteNames.Panel, Palette.Card).CornerRadius = 0.12f;
+        UiKit.Image(panel, "QuitCard", UiKit.Centre, Vector2.Zero, new Vector2(1000, 540), SpriteNames.Panel, Palette.SolidCard).CornerRadius = 0.12f;
         UiKit.Text(panel, "QuitTitle", "QUIT THE GAME?", UiKit.Centre, new Vector2(0, -150), new Vector2(900, 130), 96, Palette.Text);
         UiKit.Text(panel, "QuitHint", "YOUR PROGRESS IS SAVED", UiKit.Centre, new Vector2(0, -50), new Vector2(900, 60), 40, Palette.SoftText);
         UiKit.Button(panel, "Yes", UiKit.Centre, new Vector2(-200, 120), new Vector2(340, 130), Palette.Stop, dispatch, "YES", null, 56);
@@ -111,7 +112,7 @@ public static class MenuScreens
 
         var strip = UiKit.Rect(panel, "LevelStrip", UiKit.Centre, new Vector2(Anchorpos.FirstGroupX, 0), StripSize, new Vector2(StripPivotX, 0.5f));
         strip.Add<Anchorpos>();
-        for (int g = 0; g < GroupCount; g++) BuildGroup(strip, g, menu.LevelSelectionDesign);
+        for (int g = 0; g < GroupCount; g++) BuildGroup(strip, g, menu);
 
         var (previous, _) = UiKit.Button(panel, PreviousGroupName, UiKit.Left, new Vector2(50, 70), new Vector2(130, 220), Palette.Calm, null, icon: SpriteNames.ArrowLeft);
         var (next, _) = UiKit.Button(panel, NextGroupName, UiKit.Right, new Vector2(-50, 70), new Vector2(130, 220), Palette.Calm, null, icon: SpriteNames.ArrowRight);
@@ -131,7 +132,7 @@ public static class MenuScreens
         return panel;
     }
 
-    private static void BuildGroup(SceneObject strip, int group, Action<SceneObject> dispatch)
+    private static void BuildGroup(SceneObject strip, int group, MainMenu menu)
     {
         var colour = Palette.LevelGroups[group % Palette.LevelGroups.Count];
         var slot = UiKit.Rect(strip, $"Group_{group + 1}", UiKit.Left, new Vector2((group + 0.5f) * Anchorpos.GroupSpacing, 0), new Vector2(1500, StripSize.Y), UiKit.Centre);
@@ -143,7 +144,7 @@ public static class MenuScreens
         for (int level = first; level <= last; level++)
         {
             float x = (level - first - (LevelsPerGroup - 1) / 2f) * (TileSize.X + TileGap);
-            BuildLevelButton(slot, level, new Vector2(x, 70), colour, dispatch);
+            BuildLevelButton(slot, level, new Vector2(x, 70), colour, menu);
         }
     }
 
@@ -151,13 +152,14 @@ public static class MenuScreens
     /// A level button named by its number: a dark tile with a lock, and over it the open face with the number,
     /// which <see cref="MenuStars"/> hides while the level is locked. The face is the button's graphic.
     /// </summary>
-    private static void BuildLevelButton(SceneObject slot, int level, Vector2 at, Rgba colour, Action<SceneObject> dispatch)
+    private static void BuildLevelButton(SceneObject slot, int level, Vector2 at, Rgba colour, MainMenu menu)
     {
         string name = level.ToString(CultureInfo.InvariantCulture);
         var tile = UiKit.Rect(slot, name, UiKit.Centre, at, TileSize);
         tile.Add<UiImage>(i => { i.Sprite = new Sprite(SpriteNames.Panel); i.Color = Palette.LockedTile; i.CornerRadius = 0.25f; });
         var lockIcon = UiKit.Image(tile, name + "_Lock", UiKit.Centre, Vector2.Zero, new Vector2(104, 104), SpriteNames.Lock, Palette.LockIcon);
         lockIcon.BlocksPointer = false;
+        var lockedNumber = UiKit.Text(tile, name + "_LockedNumber", name, UiKit.Centre, new Vector2(0, 84), new Vector2(200, 56), 46, Palette.LockIcon);
 
         var number = tile.CreateChild(name + "_Number");
         number.Add<UiRect>(r => r.FillParent = true);
@@ -165,11 +167,17 @@ public static class MenuScreens
         UiKit.Text(number, name + "_Text", name, UiKit.Centre, new Vector2(0, 6), TileSize, 120, Palette.Text);
 
         var button = tile.Add<UiButton>(b => b.Graphic = face);
-        button.Clicked += dispatch;
+        button.Clicked += menu.LevelSelectionDesign;
         tile.Add<MenuStars>(m =>
         {
             m.Level_Num = number;
             m.Locked = new[] { new Sprite(SpriteNames.Lock), new Sprite(SpriteNames.Panel) };
+        });
+        tile.Add<LockedTile>(t =>
+        {
+            t.lockedNumber = lockedNumber.Object;
+            t.source = menu.Object.Get<AudioSource>();
+            t.sound = SoundNames.LockedClip;
         });
     }
 

@@ -23,6 +23,8 @@ public sealed class GameManager : Component
     public UiText? Level_no;
     public static bool isLevelFinish;
     public UiText? Continue_Btn_Text;
+    /// <summary>The line under "Continue" that says what it does, or why it cannot be pressed.</summary>
+    public UiText? Continue_Hint_Text;
     public UiText? Next_Btn_Text;
     public List<UiText> Restart_Btn_Text = new();
     public List<UiText> Menu_Btn_Text = new();
@@ -43,6 +45,10 @@ public sealed class GameManager : Component
     public string link02 = GameLinks.Link02;
     public string link03 = GameLinks.Link03;
 
+    public const string ContinueHintWatch = "WATCH A VIDEO TO RIDE ON FROM THE LAST CHECKPOINT";
+    public const string ContinueHintLoading = "THE VIDEO IS LOADING: CONTINUE WORKS ONCE IT IS READY";
+    public const string ContinueHintNoCheckpoint = "NO CHECKPOINT PASSED YET: RESTART TO RIDE AGAIN";
+    public const string ContinueHintNoVideo = "NO VIDEO CAN BE SHOWN NOW: RESTART TO RIDE AGAIN";
     private const string ContinueLabel = "CONTINUE";
     private const string LoadingLabel = "LOADING...";
     /// <summary>The reward came: the scene is reloading, and the button's label stays as it is.</summary>
@@ -161,15 +167,15 @@ public sealed class GameManager : Component
                 break;
             case "Link_01":
                 Click();
-                Runtime.App.OpenUrl(link01);
+                ScreenNotice.OpenLink(Runtime, link01);
                 break;
             case "Link_02":
                 Click();
-                Runtime.App.OpenUrl(link02);
+                ScreenNotice.OpenLink(Runtime, link02);
                 break;
             case "Link_03":
                 Click();
-                Runtime.App.OpenUrl(link03);
+                ScreenNotice.OpenLink(Runtime, link03);
                 break;
         }
     }
@@ -249,13 +255,24 @@ public sealed class GameManager : Component
     private void DecideContinue()
     {
         if (!CrashTrigger.Iscrashed || Continue_Btn is null) return;
-        if (CheckPoint.checkpointcount <= 0) Continue_Btn.Pressable = false;
-        else if (AdManager.Instance?.IsReadyRewardedVideo() == true) Continue_Btn.Pressable = true;
+        string hint;
+        if (CheckPoint.checkpointcount <= 0)
+        {
+            Continue_Btn.Pressable = false;
+            hint = ContinueHintNoCheckpoint;
+        }
+        else if (AdManager.Instance?.IsReadyRewardedVideo() == true)
+        {
+            Continue_Btn.Pressable = true;
+            hint = ContinueHintWatch;
+        }
         else
         {
             Continue_Btn.Pressable = false;
             AdManager.Instance?.LoadRewardedVideo();
+            hint = ContinueHintNoVideo;
         }
+        if (Continue_Hint_Text is not null) Continue_Hint_Text.Text = hint;
     }
 
     private void ContinueFunction()
@@ -274,7 +291,9 @@ public sealed class GameManager : Component
     {
         if (_continuing || Continue_Btn is null || Continue_Btn_Text is null || FailedPanel is not { SelfActive: true }) return;
         if (!Continue_Btn.Pressable) return;
-        Continue_Btn_Text.Text = AdManager.Instance?.IsReadyRewardedVideo() == true ? ContinueLabel : LoadingLabel;
+        bool ready = AdManager.Instance?.IsReadyRewardedVideo() == true;
+        Continue_Btn_Text.Text = ready ? ContinueLabel : LoadingLabel;
+        if (Continue_Hint_Text is not null) Continue_Hint_Text.Text = ready ? ContinueHintWatch : ContinueHintLoading;
     }
 
     private void ApplySoundSetting()

@@ -71,11 +71,11 @@ public sealed class MainMenu : Component
                 Menu?.SetActive(false);
                 LevelSelection?.SetActive(true);
                 break;
-            case "Link_01": Click(); Runtime.App.OpenUrl(link01); break;
-            case "Link_02": Click(); Runtime.App.OpenUrl(link02); break;
-            case "Link_03": Click(); Runtime.App.OpenUrl(link03); break;
-            case "More_Us": Click(); Runtime.App.OpenUrl(more_us); break;
-            case "Rate_Us": Click(); Runtime.App.OpenUrl(rate_us); break;
+            case "Link_01": Click(); ScreenNotice.OpenLink(Runtime, link01); break;
+            case "Link_02": Click(); ScreenNotice.OpenLink(Runtime, link02); break;
+            case "Link_03": Click(); ScreenNotice.OpenLink(Runtime, link03); break;
+            case "More_Us": Click(); ScreenNotice.OpenLink(Runtime, more_us); break;
+            case "Rate_Us": Click(); ScreenNotice.OpenLink(Runtime, rate_us); break;
             case "Sound": Click(); ToggleSound(); break;
             case "Yes": Click(); Runtime.App.Quit(); break;
             case "Quit":

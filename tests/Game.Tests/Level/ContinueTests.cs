@@ -57,6 +57,7 @@ public sealed class ContinueTests : IDisposable
         var run = RideToTheFirstCheckpointAndCrash();
         var label = run.Manager.Continue_Btn_Text!;
         Assert.Equal("CONTINUE", label.Text);
+        Assert.Equal(GameManager.ContinueHintWatch, run.Manager.Continue_Hint_Text!.Text);
 
         run.Do("ad skip", "press Continue", "wait 0.1");
         Assert.Equal("LOADING...", label.Text);
@@ -71,6 +72,17 @@ public sealed class ContinueTests : IDisposable
         Assert.Equal(1, GameManager.Restartcount);
         Assert.Equal(2, run.Runtime.Scenes.LoadCount);
         Assert.False(run.Shown("PreGamePlay"));
+    }
+
+    [Fact]
+    public void BeforeAnyCheckpointTheFailPanelSaysWhyThereIsNoContinueInTheWordsTheLevelEndedWith()
+    {
+        var run = GameSceneRun.Start(level: 1, before: r => r.Runtime.Ads.Harbor.SetFill(AdKind.Rewarded, FillMode.Fill));
+        run.Do("press Skip", "wait 0.2");
+        LoopOut(run);
+        Assert.False(run.Manager.Continue_Btn!.Pressable);
+        Assert.Equal(GameManager.ContinueHintNoCheckpoint, run.Manager.Continue_Hint_Text!.Text);
+        Assert.Equal("LEVEL FAILED", run.Runtime.FindByName("FailTitle")!.Get<UiText>()!.Text);
     }
 
     [Fact]

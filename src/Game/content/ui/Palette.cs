@@ -6,6 +6,8 @@ public static class Palette
     public static readonly Rgba Shade = new(12, 18, 34, 190);
     public static readonly Rgba DeepShade = new(8, 12, 24, 225);
     public static readonly Rgba Card = new(26, 36, 62, 235);
+    /// <summary>A card nothing shows through: a question over the screen it belongs to.</summary>
+    public static readonly Rgba SolidCard = new(26, 36, 62);
     public static readonly Rgba Accent = new(255, 138, 28);
     public static readonly Rgba Go = new(62, 186, 92);
     public static readonly Rgba Stop = new(218, 66, 58);
