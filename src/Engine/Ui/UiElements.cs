@@ -93,9 +93,14 @@ public sealed class UiButton : Component
 
     public ButtonLook Look => !Pressable ? ButtonLook.Disabled : IsHeld ? ButtonLook.Pressed : IsHovered || IsFocused ? ButtonLook.Hover : ButtonLook.Normal;
 
-    /// <summary>A full tap: does nothing unless the button is running and pressable.</summary>
+    /// <summary>
+    /// A full tap: does nothing unless the button is running and pressable. Components still waiting to start
+    /// (a scene loaded at the end of the last frame) start first, so a press never reaches a scene half set up.
+    /// </summary>
     public bool Click()
     {
+        if (!IsRunning || !Pressable) return false;
+        Runtime.Lifecycle.FlushStarts();
         if (!IsRunning || !Pressable) return false;
         Clicked?.Invoke(Object);
         return true;

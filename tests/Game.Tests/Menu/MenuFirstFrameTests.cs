@@ -20,6 +20,21 @@ public class MenuFirstFrameTests
     }
 
     [Fact]
+    public void ALevelPickedBeforeTheMenusFirstFrameLeavesNoBannerOverTheLoadingScreenOrTheLevel()
+    {
+        var run = GameSceneRun.Start(scene: null, level: null, before: r =>
+        {
+            foreach (var network in r.Runtime.Ads.Networks) network.SetFill(AdKind.Banner, FillMode.Fill);
+        });
+        // Banners are ready long before the menu comes: the boot scene waits for the consent step.
+        run.Do("waitscene MainMenu 20", "press Play", "press 1", "wait 0.5");
+        Assert.Equal("Loading", run.Panels());
+        Assert.DoesNotContain(run.Runtime.Ads.Banners, b => b.IsDrawn);
+        run.Do("waitscene Game 10", "wait 1");
+        Assert.DoesNotContain(run.Runtime.Ads.Banners, b => b.IsDrawn);
+    }
+
+    [Fact]
     public void TheMenusBannerShowsWhenTheTitleMenuIsLeftAlone()
     {
         var run = GameSceneRun.Start(scene: null, level: null, before: r =>
