@@ -1,3 +1,4 @@
+using Stuntline.Engine.Platform;
 using System.Numerics;
 using Stuntline.Desktop.Input;
 using Stuntline.Desktop.Ui;
@@ -211,6 +212,37 @@ public sealed class AdScreenControlsTests : IDisposable
         view.Hide();
         _world.Click(onBanner);
         Assert.Equal(2, _world.GameClicks);
+    }
+
+    private sealed class NoBrowser : IUrlOpener
+    {
+        public void Open(Uri address) => throw new InvalidOperationException("no browser here");
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ABannerPressedAndLetGoOnOpensItsAdvertsPageOrSaysWhereItIsWhenNoBrowserCan(bool browser)
+    {
+        var opener = new RecordingUrlOpener();
+        using var world = new AdScreenWorld(browser ? opener : new NoBrowser());
+        var view = world.Ads.Harbor.CreateBannerView("strip", HarborAdSize.Standard, HarborSpot.LowerMiddle);
+        view.Load(new HarborRequest());
+        Assert.True(world.Host.RunUntil(() => view.Slot.IsDrawn, 2f));
+        var advert = AdCopy.AdvertFor(view.Slot.Network, view.Slot.UnitId);
+
+        world.Click(AdScreenLayout.Banner(view.Slot, AdScreenWorld.Screen).Center);
+        Assert.Equal(0, world.GameClicks);
+        Assert.Contains(world.Ads.Log.Entries, e => e.Name == "clicked" && e.Kind == AdKind.Banner);
+        if (browser)
+        {
+            Assert.Equal(new[] { advert.Address }, opener.Opened);
+            Assert.Null(world.Routing.AdScreen.Note);
+            return;
+        }
+        Assert.Contains(advert.Address, world.Routing.AdScreen.Note);
+        world.Frames(AdScreenControls.NoteFrames + 1);
+        Assert.Null(world.Routing.AdScreen.Note);
     }
 }
 

@@ -4,7 +4,11 @@ using Stuntline.Engine.Rendering;
 namespace Stuntline.Desktop.Ui;
 
 /// <summary>A made-up advert the stand-in networks show: our own words, no real product.</summary>
-public sealed record FakeAdvert(string Title, string Tagline, Rgba Colour);
+public sealed record FakeAdvert(string Title, string Tagline, Rgba Colour)
+{
+    /// <summary>The page a press on the advert opens: an example address of our own, named after the advert.</summary>
+    public string Address => "https://stuntline.example.org/ads/" + string.Join('-', Title.ToLowerInvariant().Split(' ', StringSplitOptions.RemoveEmptyEntries));
+}
 
 /// <summary>The words on the ad screen: format names, the close button, the countdown, the made-up adverts and the consent form.</summary>
 public static class AdCopy
@@ -14,6 +18,9 @@ public static class AdCopy
     public const string Skip = "Skip (no reward)";
     public const string RewardEarned = "Reward earned";
     public const string Footer = "Stand-in ad: no real network, nothing to buy";
+
+    /// <summary>What a press on a banner says when no browser could open the advert's page.</summary>
+    public static string NoBrowser(FakeAdvert advert) => $"No browser could be opened. The advert's page is at {advert.Address}";
 
     public const string ConsentTitle = "Your privacy choice";
     public const string ConsentBody =

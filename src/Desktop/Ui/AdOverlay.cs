@@ -35,6 +35,15 @@ public sealed class AdOverlay
             if (slot.IsDrawn) DrawBanner(slot, AdScreenLayout.Banner(slot, screen));
         if (ads.Showing is { IsOpen: true } view) DrawFullScreen(view, controls, screen);
         if (ads.Consent.Form is { } form) DrawConsent(form, controls, screen);
+        if (controls.Note is { } note) DrawNote(note, screen);
+    }
+
+    private void DrawNote(string note, Vector2 screen)
+    {
+        var strip = AdScreenLayout.NoteStrip(screen);
+        Raylib.DrawRectangleRounded(Rect(strip), 0.5f, 10, new Color(20, 24, 32, 235));
+        var (text, size) = Fit(note, strip.Size.Y * 0.5f, strip.Size.X - strip.Size.Y);
+        DrawCentred(text, strip, size, Color.White);
     }
 
     private void DrawBanner(BannerSlot slot, UiBox box)

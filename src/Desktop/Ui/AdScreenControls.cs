@@ -12,7 +12,8 @@ namespace Stuntline.Desktop.Ui;
 /// consent. On the consent question a focus (ringed) starts on "Agree": the arrows and Tab move it to the other
 /// answer, and enter or space press the focused one. A rewarded video that still counts down closes only by its "Skip (no reward)" button, never by
 /// a stray key. A pointer that goes down on a drawn banner is the banner's until it lifts, so it cannot press a
-/// game button hidden underneath. Run it each frame after the devices are read, before the world's frame.
+/// game button hidden underneath; let go on the banner, it opens the advert's page, or says where it is when no
+/// browser can. Run it each frame after the devices are read, before the world's frame.
 /// </summary>
 public sealed class AdScreenControls
 {
@@ -25,7 +26,11 @@ public sealed class AdScreenControls
     /// <summary>What a pointer went down on: the game, a button of the ad screen, or the rest of the ad screen (a banner, or the cover around its buttons).</summary>
     private enum Target { Game, Button, AdScreen }
 
-    private readonly record struct Press(Target Target, AdScreenButton Button, Vector2 Position);
+    private readonly record struct Press(Target Target, AdScreenButton Button, Vector2 Position, BannerSlot? Banner = null);
+
+    /// <summary>How many frames a note of the ad screen stays up (five seconds at 60 frames a second).</summary>
+    public const int NoteFrames = 300;
+    private int _noteLeft;
 
     public AdScreenControls(AdNetworks ads) => _ads = ads;
 
@@ -38,6 +43,9 @@ public sealed class AdScreenControls
     /// <summary>The consent question's answer that enter would press; none while no question shows.</summary>
     public AdScreenButton Focused { get; private set; }
 
+    /// <summary>A short note of the ad screen (a banner's page that no browser could open), or none.</summary>
+    public string? Note { get; private set; }
+
     /// <summary>This frame's pointers less those the ad screen has: what the game's buttons may see.</summary>
     public IReadOnlyList<PointerSample> ForGame => _forGame;
 
@@ -49,6 +57,7 @@ public sealed class AdScreenControls
     public void Update(IReadOnlyList<PointerSample> pointers, Vector2 screen, Vector2? hover, IReadOnlyList<Key> keys)
     {
         _ads.CopyBanners(_banners);
+        if (Note is not null && --_noteLeft <= 0) Note = null;
         Lift(pointers, screen);
         foreach (var p in pointers)
         {
@@ -81,12 +90,13 @@ public sealed class AdScreenControls
     /// </summary>
     private Press PressAt(Vector2 position, Vector2 screen)
     {
-        if (_ads.Consent.Form is not null || _ads.Showing is not null)
+        if (Covered)
         {
             var button = AdScreenLayout.ButtonAt(_ads, position, screen);
             return new Press(button == AdScreenButton.None ? Target.AdScreen : Target.Button, button, position);
         }
-        return new Press(AdScreenLayout.OnBanner(_banners, position, screen) ? Target.AdScreen : Target.Game, AdScreenButton.None, position);
+        var banner = AdScreenLayout.BannerAt(_banners, position, screen);
+        return new Press(banner is not null ? Target.AdScreen : Target.Game, AdScreenButton.None, position, banner);
     }
 
     /// <summary>Pointers that are up or gone let go; one lifted over the button it went down on presses it.</summary>
@@ -106,7 +116,19 @@ public sealed class AdScreenControls
             var releasedAt = at >= 0 ? pointers[at].Position : press.Position;
             // The screen may have changed since the press (another pointer closed the ad): check the button is still there.
             if (press.Target == Target.Button && AdScreenLayout.ButtonAt(_ads, releasedAt, screen) == press.Button) Activate(press.Button);
+            else if (press.Banner is { } banner && !Covered && AdScreenLayout.BannerAt(_banners, releasedAt, screen) == banner) OpenBanner(banner);
         }
+    }
+
+    private bool Covered => _ads.Consent.Form is not null || _ads.Showing is not null;
+
+    /// <summary>A banner pressed and let go on: its advert's page opens, or a note says where it is.</summary>
+    private void OpenBanner(BannerSlot banner)
+    {
+        var advert = AdCopy.AdvertFor(banner.Network, banner.UnitId);
+        if (_ads.ClickBanner(banner, advert.Address)) return;
+        Note = AdCopy.NoBrowser(advert);
+        _noteLeft = NoteFrames;
     }
 
     private void Answer(Key key)

@@ -93,10 +93,21 @@ public static class AdScreenLayout
     }
 
     /// <summary>Whether a drawn banner covers <paramref name="point"/>; a press there is the banner's, not the game's.</summary>
-    public static bool OnBanner(IReadOnlyList<BannerSlot> banners, Vector2 point, Vector2 screen)
+    public static bool OnBanner(IReadOnlyList<BannerSlot> banners, Vector2 point, Vector2 screen) => BannerAt(banners, point, screen) is not null;
+
+    /// <summary>The drawn banner at <paramref name="point"/>, the one drawn last (on top) where two overlap.</summary>
+    public static BannerSlot? BannerAt(IReadOnlyList<BannerSlot> banners, Vector2 point, Vector2 screen)
     {
-        foreach (var slot in banners)
-            if (slot.IsDrawn && Banner(slot, screen).Contains(point)) return true;
-        return false;
+        for (int i = banners.Count - 1; i >= 0; i--)
+            if (banners[i].IsDrawn && Banner(banners[i], screen).Contains(point)) return banners[i];
+        return null;
+    }
+
+    /// <summary>Where a note of the ad screen shows: a strip above the bottom banner's place.</summary>
+    public static UiBox NoteStrip(Vector2 screen)
+    {
+        float u = Unit(screen);
+        var size = new Vector2(MathF.Min(screen.X - 24f * u, 620f * u), 30f * u);
+        return new UiBox(new Vector2((screen.X - size.X) / 2, screen.Y - screen.Y / BannerDensityHeight * 50f - size.Y - 12f * u), size);
     }
 }

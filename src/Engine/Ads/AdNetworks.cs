@@ -93,6 +93,16 @@ public sealed class AdNetworks
     /// <summary>Real seconds the networks have run.</summary>
     public double Now => Clockwork.Now;
 
+    /// <summary>
+    /// The player pressed a drawn banner: the network hears of the click, and the advertiser's page at
+    /// <paramref name="address"/> is opened in the browser. Returns false when it could not be opened.
+    /// </summary>
+    public bool ClickBanner(BannerSlot slot, string address)
+    {
+        Log.Add(slot.Network, AdCallDirection.Report, "clicked", slot.Kind, new (string, object?)[] { ("unit", slot.UnitId), ("address", address) });
+        return _runtime.App.OpenUrl(address);
+    }
+
     /// <summary>Runs the networks for <paramref name="realSeconds"/>: the rewarded countdown, the viewer, then every report that is due.</summary>
     internal void Advance(float realSeconds)
     {

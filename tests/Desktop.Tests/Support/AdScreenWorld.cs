@@ -20,9 +20,10 @@ public sealed class AdScreenWorld : IDisposable
     private readonly List<Key> _keys = new();
     private readonly PointerSample[] _mouse = new PointerSample[1];
 
-    public AdScreenWorld()
+    /// <param name="opener">What opens web addresses; by default one that keeps them.</param>
+    public AdScreenWorld(Stuntline.Engine.Platform.IUrlOpener? opener = null)
     {
-        Runtime = new Runtime(new RuntimeOptions { RethrowHookFailures = true, DataFolder = _dir });
+        Runtime = new Runtime(new RuntimeOptions { RethrowHookFailures = true, DataFolder = _dir, UrlOpener = opener });
         // As in the window without a script: nobody but the player closes an ad.
         Runtime.Ads.Viewer = ViewerAction.None;
         Runtime.Scenes.Register(0, "Play", r =>
