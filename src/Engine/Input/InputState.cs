@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Stuntline.Engine.Input;
 
-/// <summary>Keys the game can ask about. <see cref="Back"/> is the hardware back key (Escape on the desktop).</summary>
+/// <summary>Keys a host reports; the bindings turn them into actions. <see cref="Back"/> is the hardware back key (Escape on the desktop).</summary>
 public enum Key
 {
     Back, Enter, Space, Left, Right, Up, Down, W, A, S, D, Q, E, C, R, P, M, F11, Tab, LeftShift,
@@ -50,8 +50,8 @@ public sealed class InputState
     public float StickY { get; set; }
 
     /// <summary>
-    /// True while something drawn over the game (a full-screen ad, a consent form) takes all input: the
-    /// game's key and pad queries then see nothing held or pressed, and pointers and scripts must not
+    /// True while something drawn over the game (a full-screen ad, a consent form) takes all input: every
+    /// action then reads as neither held nor pressed, whoever holds it, and pointers and scripts must not
     /// press the game's buttons. Main thread only.
     /// </summary>
     public bool IsBlocked => _blockers.Count > 0;
