@@ -62,6 +62,31 @@ public class KeyboardWalkTests
         Assert.False(run.Runtime.App.QuitRequested);
     }
 
+    [Theory]
+    [InlineData("win", "WinPanel", "Next", Key.Tab, "Restart", GameScenes.Game)]
+    // After a crash with no checkpoint passed, "Continue" cannot be pressed: the focus starts beside it.
+    [InlineData("crash", "FailedPanel", "Restart", Key.Right, "MainMenu", GameScenes.MainMenu)]
+    public void TheWinAndFailPanelsWorkFromTheKeyboard(string end, string panel, string first, Key move, string second, string scene)
+    {
+        var run = GameSceneRun.Start(level: 1);
+        run.Do("press Skip", "wait 0.2");
+        if (end == "win") run.Manager.GameWin();
+        else
+        {
+            CrashTrigger.Iscrashed = true;
+            run.Manager.GameFailed();
+        }
+        run.Do("wait 0.1");
+        Assert.True(run.Shown(panel));
+        Assert.Equal(first, Focused(run));
+
+        Tap(run, move);
+        Assert.Equal(second, Focused(run));
+        Tap(run, Key.Enter);
+        run.Do($"waitscene {scene} 8", "wait 0.3");
+        Assert.False(run.Shown(panel));
+    }
+
     [Fact]
     public void TheArrowsMoveToTheNearestButtonThatWayAndTabGoesRoundInReadingOrder()
     {
