@@ -27,14 +27,15 @@ public static class UiActions
     public static void BindDefaults(InputBindings bindings)
     {
         bindings.Bind(Key.Back, Back);
-        bindings.Bind(Key.Up, Up);
-        bindings.Bind(Key.Down, Down);
-        bindings.Bind(Key.Left, Left);
-        bindings.Bind(Key.Right, Right);
-        bindings.Bind(GamepadButton.DPadUp, Up);
-        bindings.Bind(GamepadButton.DPadDown, Down);
-        bindings.Bind(GamepadButton.DPadLeft, Left);
-        bindings.Bind(GamepadButton.DPadRight, Right);
+        foreach (var (key, pad, action) in new[]
+        {
+            (Key.Up, GamepadButton.DPadUp, Up), (Key.Down, GamepadButton.DPadDown, Down),
+            (Key.Left, GamepadButton.DPadLeft, Left), (Key.Right, GamepadButton.DPadRight, Right),
+        })
+        {
+            bindings.Bind(key, action);
+            bindings.Bind(pad, action);
+        }
         bindings.Bind(Key.Tab, Next);
         bindings.Bind(Key.Enter, Press);
         bindings.Bind(Key.Space, Press);
