@@ -84,6 +84,10 @@ public sealed class XdoTool
         }
     }
 
+    /// <summary>Gives the window a new size, as a window manager or a change of screen would.</summary>
+    public void Resize(string window, int width, int height) =>
+        Run(_path, "windowsize", "--sync", window, width.ToString(), height.ToString());
+
     /// <summary>A key tap: over within a frame, which the window's key queue still sees once.</summary>
     public void Key(string window, string key)
     {
