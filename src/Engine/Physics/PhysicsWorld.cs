@@ -22,11 +22,15 @@ public sealed partial class PhysicsWorld : IStepSystem
     /// <summary>Two colliders that touched keep touching while their gap stays within this many metres.</summary>
     public const float TouchMargin = 0.01f;
     /// <summary>
-    /// Contacts are looked for this many times per physics step. Two passes of 0.01 s keep a 0.35 m wheel at
-    /// 20 m/s from moving more than 0.2 m between looks, under half the thickness of a 0.5 m course piece.
+    /// Contacts are looked for this many times per physics step. At 17 m/s a wheel moves 0.35 m — its own radius — in
+    /// one 0.02 s step; with a look every 0.35 m, where a wheel met the kink at the foot of a kicker, and so how hard it
+    /// was thrown, changed with the frame the ride started on, and one frame decided between a clean jump and a loop-out.
+    /// Twelve looks of 1/600 s (3 cm a look) make a ride's outcome the same whatever its start: the handling bench
+    /// (bench/Handling.Bench) measured 13–21 of 21 shifted throttle-only starts with the same outcome at two passes,
+    /// and 21 of 21 on each of the first ten courses at twelve, for 0.15 ms more a step.
     /// </summary>
-    public const int DefaultCollisionPasses = 2;
-    public const int DefaultSubstepsPerPass = 2;
+    public const int DefaultCollisionPasses = 12;
+    public const int DefaultSubstepsPerPass = 1;
     public static readonly Vector3 DefaultGravity = new(0f, -9.81f, 0f);
 
     private readonly Runtime _runtime;

@@ -22,6 +22,8 @@ public sealed class Autopilot : Component
     public const float FrontFlipSeconds = 1.9f;
     /// <summary>The least speed up a flip's lip that gives such a flight off the courses' flip ramps.</summary>
     public const float FlipSpeed = 13.5f;
+    /// <summary>A flight shorter than this is a hop off a bump, not a jump.</summary>
+    public const float ShortestFlight = 0.5f;
 
     /// <summary>How fast a held lean turns the bike in the air, in degrees per second squared, a little under what it does.</summary>
     private const float BackLeanTurn = 450f;
@@ -42,6 +44,7 @@ public sealed class Autopilot : Component
     // Hint state
     private int _nextHint;
     private float? _speedLimit;
+    private double _takeoffAt;
     private double _coastUntil = -1;
     private double _brakeUntil = -1;
     private double _jumpUntil = -1;
@@ -126,13 +129,21 @@ public sealed class Autopilot : Component
             // A flip only when the flight is long enough to turn it round and catch it; otherwise just land.
             var flight = ahead.Landing(new Vector2(p.X, p.Y), new Vector2(v.X, v.Y), BikeTemplate.FrameHeight);
             float needed = _flipsWanted > 0 ? BackFlipSeconds : FrontFlipSeconds;
-            if (_flipsWanted != 0 && flight is { } f && f.Seconds >= needed) _flipOffset = 360f * _flipsWanted;
+            if (_flipsWanted != 0 && flight is { } f && f.Seconds >= needed)
+            {
+                _flipOffset = 360f * _flipsWanted;
+                _flipsWanted = 0;
+            }
             TakeoffFlight = flight?.Seconds;
-            _flipsWanted = 0;
+            _takeoffAt = now;
         }
         else _turned += delta;
         if (!inAir)
         {
+            // A hop off a bump up the lip is not the flight the flip was asked for: the wish waits for a real one,
+            // also when the flip had begun.
+            if (_wasInAir && now - _takeoffAt < ShortestFlight && _flipOffset != 0f) _flipsWanted = Math.Sign(_flipOffset);
+            else if (_wasInAir) _flipsWanted = 0;
             _turned = angle;
             _flipOffset = 0f;
         }

@@ -94,6 +94,9 @@ public class FlipTests
         Turn(w, angles);
         Assert.True(banner.SelfActive);
         Assert.Equal(words, banner.GetInDescendants<Stuntline.Engine.Ui.UiText>()!.Text);
+        // Held where the flip ended, so the joints pulling the turned frame round cannot start another flip.
+        var end = Rotations.FromEuler(0, 0, angles[^1]);
+        w.Before.Frame = () => w.Frame.MoveTo(w.Frame.Position, end);
         w.RunSeconds(1.5f);
         Assert.False(banner.SelfActive);
     }

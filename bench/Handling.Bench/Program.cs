@@ -1,0 +1,129 @@
+using System.Diagnostics;
+using System.Globalization;
+using Stuntline.Engine.Ads;
+using Stuntline.Engine.Core;
+using Stuntline.Engine.Hosting;
+using Stuntline.Engine.Scripting;
+
+// How much a ride's outcome leans on luck: each course ridden with its start shifted by 0 … N frames (the rider takes
+// over that much later after the intro is skipped), by a throttle-only rider and by the autopilot. Prints, per course
+// and rider, how many shifted starts share the commonest outcome, the spread of the landing pitch of each of the first
+// flights, and where the other outcomes happened.
+// Run by hand: dotnet run -c Release --project bench/Handling.Bench -- [LEVELS] [--shifts N] [--jobs N]
+CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
+CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+
+var levels = ParseLevels(args.FirstOrDefault(a => char.IsDigit(a[0])) ?? "1-10");
+int shifts = int.TryParse(Arg("--shifts"), out int s) ? s : 20;
+int jobs = int.TryParse(Arg("--jobs"), out int j) ? j : Math.Max(1, Environment.ProcessorCount - 1);
+
+// --trace SHIFT FROM TO: one throttle ride of the first level, printed every frame between x FROM and TO.
+if (Arg("--trace") is { } traceShift)
+{
+    var t = args.SkipWhile(a => a != "--trace").Skip(2).Select(float.Parse).ToArray();
+    TraceFrom = t.Length > 0 ? t[0] : 0; TraceTo = t.Length > 1 ? t[1] : 1e9f;
+    Tracing = true;
+    var r = Ride(levels[0], args.Contains("--autopilot") ? "autopilot" : "throttle", int.Parse(traceShift));
+    Console.WriteLine($"{r.Outcome} {r.Detail}");
+    return;
+}
+
+if (levels.Count > 1 && !args.Contains("--child"))
+{
+    var clock = Stopwatch.StartNew();
+    var outputs = new string[levels.Count];
+    Parallel.For(0, levels.Count, new ParallelOptions { MaxDegreeOfParallelism = jobs }, i =>
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
+        foreach (var a in new[] { System.Reflection.Assembly.GetEntryAssembly()!.Location, levels[i].ToString(), "--child", "--shifts", shifts.ToString() })
+            start.ArgumentList.Add(a);
+        using var p = Process.Start(start)!;
+        outputs[i] = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+    });
+    foreach (var o in outputs) Console.Write(o);
+    Console.WriteLine($"({levels.Count} levels × 2 riders × {shifts + 1} starts in {clock.Elapsed.TotalSeconds:0.0} s)");
+    return;
+}
+
+foreach (int level in levels)
+    foreach (var rider in new[] { "throttle", "autopilot" })
+    {
+        var rides = Enumerable.Range(0, shifts + 1).Select(shift => Ride(level, rider, shift)).ToList();
+        var common = rides.GroupBy(r => r.Outcome).OrderByDescending(g => g.Count()).First();
+        var spreads = new List<string>();
+        for (int flight = 0; flight < 3; flight++)
+        {
+            var pitches = rides.Where(r => r.Landings.Count > flight).Select(r => r.Landings[flight]).ToList();
+            if (pitches.Count < 2) break;
+            spreads.Add($"{pitches.Max() - pitches.Min(),3:0}°");
+        }
+        var odd = rides.Select((r, shift) => (r, shift)).Where(x => x.r.Outcome != common.Key).Select(x => $"{x.shift}:{x.r.Detail}");
+        Console.WriteLine($"level {level:00} {rider,-9} same {common.Count(),2}/{rides.Count} ({common.Key,-7}) landing spread {string.Join(" ", spreads),-14} {string.Join(", ", odd)}");
+    }
+
+static (string Outcome, string Detail, List<float> Landings) Ride(int level, string rider, int shift)
+{
+    ClassLevelState.Reset();
+    var runtime = new Runtime(new RuntimeOptions());
+    var host = new HeadlessHost(runtime);
+    foreach (var network in runtime.Ads.Networks) network.SetFill(FillMode.NoFill);
+    var session = new ScriptSession(host);
+    GameScripting.Install(session);
+    GameStartup.Start(runtime, GameScenes.Game, level);
+    session.Run(ScriptLine.Parse(new[] { "press Skip" }));
+    host.RunFrames(1 + shift);
+    session.Run(ScriptLine.Parse(new[] { rider == "throttle" ? "hold accelerate" : "autopilot on" }));
+    var landings = new List<float>();
+    int airborne = 0;
+    for (int frame = 0; frame < 60 * 90; frame++)
+    {
+        host.RunFrame();
+        var bike = runtime.FindFirst<Moto_Controller>();
+        if (bike?.body is { } body)
+        {
+            if (bike.inAir) airborne++;
+            else
+            {
+                // A flight counts from 0.15 s in the air: hops over seams are left out.
+                if (airborne >= 9) landings.Add(Signed(body.EulerAngles.Z));
+                airborne = 0;
+            }
+            if (Tracing && body.Position.X >= TraceFrom && body.Position.X <= TraceTo)
+            {
+                var rear = runtime.FindByTag("RearWheel")!.Get<CheckIsGrounded>()!.IsGrounded;
+                var front = runtime.FindByTag("FrontWheel")!.Get<CheckIsGrounded>()!.IsGrounded;
+                Console.WriteLine($"f {frame,4} step {runtime.Clock.PhysicsStepCount,5} x {body.Position.X,7:0.00} y {body.Position.Y,6:0.00} v {body.Velocity.X,5:0.0},{body.Velocity.Y,5:0.0} pitch {Signed(body.EulerAngles.Z),6:0.0} w {body.AngularVelocity.Z,6:0.00} {(rear ? "R" : "-")}{(front ? "F" : "-")}");
+            }
+            if (CrashTrigger.Iscrashed) return ("crashed", $"x {body.Position.X:0}", landings);
+        }
+        if (runtime.FindByName("WinPanel") is not null) return ("won", $"{runtime.FindFirst<RunClock>()?.Seconds:0.0} s", landings);
+    }
+    return ("stuck", "", landings);
+}
+
+static float Signed(float degrees) => degrees > 180f ? degrees - 360f : degrees;
+
+static List<int> ParseLevels(string text)
+{
+    var list = new List<int>();
+    foreach (var part in text.Split(','))
+    {
+        var range = part.Split('-');
+        int from = int.Parse(range[0]), to = range.Length > 1 ? int.Parse(range[1]) : from;
+        for (int i = from; i <= to; i++) list.Add(i);
+    }
+    return list;
+}
+
+string? Arg(string name)
+{
+    int i = Array.IndexOf(args, name);
+    return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
+}
+
+internal partial class Program
+{
+    private static bool Tracing;
+    private static float TraceFrom, TraceTo;
+}
