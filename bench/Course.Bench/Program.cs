@@ -14,7 +14,7 @@ using Stuntline.Engine.Scripting;
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
 CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
 
-var levels = ParseLevels(args.FirstOrDefault(a => !a.StartsWith("--") && char.IsDigit(a[0])) ?? "1-30");
+var levels = BenchArgs.ParseLevels(args.FirstOrDefault(a => !a.StartsWith("--") && char.IsDigit(a[0])) ?? "1-30");
 bool respawn = args.Contains("--respawn");
 bool trace = args.Contains("--trace");
 bool flights = args.Contains("--flights");
@@ -33,29 +33,13 @@ int sweepRandoms = sweepSkips > 0 && Array.IndexOf(args, "--sweep") + 2 < args.L
 if (levels.Count > 1 && jobs > 1 && !args.Contains("--child"))
 {
     var clock = Stopwatch.StartNew();
-    var outputs = new string[levels.Count];
-    Parallel.For(0, levels.Count, new ParallelOptions { MaxDegreeOfParallelism = jobs }, i =>
-    {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
-        start.ArgumentList.Add(System.Reflection.Assembly.GetEntryAssembly()!.Location);
-        start.ArgumentList.Add(levels[i].ToString());
-        start.ArgumentList.Add("--child");
-        start.ArgumentList.Add("--folder");
-        start.ArgumentList.Add(folder);
-        if (respawn) start.ArgumentList.Add("--respawn");
-        if (writePar) start.ArgumentList.Add("--write-par");
-        start.ArgumentList.Add("--delays");
-        start.ArgumentList.Add(delays.ToString());
-        if (sweepSkips > 0)
-        {
-            start.ArgumentList.Add("--sweep");
-            start.ArgumentList.Add(sweepSkips.ToString());
-            start.ArgumentList.Add(sweepRandoms.ToString());
-        }
-        using var p = Process.Start(start)!;
-        outputs[i] = p.StandardOutput.ReadToEnd();
-        p.WaitForExit();
-    });
+    var childArgs = new List<string> { "--folder", folder, "--delays", delays.ToString() };
+    if (respawn) childArgs.Add("--respawn");
+    if (writePar) childArgs.Add("--write-par");
+    if (sweepSkips > 0) childArgs.AddRange(new[] { "--sweep", sweepSkips.ToString(), sweepRandoms.ToString() });
+    foreach (var option in new[] { "--respawn-step", "--respawn-from" })
+        if (Arg(option) is { } value) childArgs.AddRange(new[] { option, value });
+    var outputs = BenchArgs.RunChildren(levels, jobs, childArgs);
     foreach (var o in outputs) Console.Write(o);
     Console.WriteLine($"({levels.Count} levels in {clock.Elapsed.TotalSeconds:0.0} s)");
     return;
@@ -172,18 +156,6 @@ static float SlopeAt(CourseDefinition course, float x) =>
 
 static float Signed(float degrees) => degrees > 180f ? degrees - 360f : degrees;
 
-static List<int> ParseLevels(string text)
-{
-    var list = new List<int>();
-    foreach (var part in text.Split(','))
-    {
-        var range = part.Split('-');
-        int from = int.Parse(range[0]), to = range.Length > 1 ? int.Parse(range[1]) : from;
-        for (int i = from; i <= to; i++) list.Add(i);
-    }
-    return list;
-}
-
 static string FindSourceFolder()
 {
     for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
@@ -194,11 +166,7 @@ static string FindSourceFolder()
     return CourseLibrary.Folder;
 }
 
-string? Arg(string name)
-{
-    int i = Array.IndexOf(args, name);
-    return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
-}
+string? Arg(string name) => BenchArgs.Value(args, name);
 
 internal sealed record RideResult(string Text, bool Won = false, float? Seconds = null)
 {

@@ -13,7 +13,7 @@ using Stuntline.Engine.Scripting;
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
 CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
 
-var levels = ParseLevels(args.FirstOrDefault(a => char.IsDigit(a[0])) ?? "1-10");
+var levels = BenchArgs.ParseLevels(args.FirstOrDefault(a => char.IsDigit(a[0])) ?? "1-10");
 int shifts = int.TryParse(Arg("--shifts"), out int s) ? s : 20;
 int jobs = int.TryParse(Arg("--jobs"), out int j) ? j : Math.Max(1, Environment.ProcessorCount - 1);
 
@@ -31,16 +31,7 @@ if (Arg("--trace") is { } traceShift)
 if (levels.Count > 1 && !args.Contains("--child"))
 {
     var clock = Stopwatch.StartNew();
-    var outputs = new string[levels.Count];
-    Parallel.For(0, levels.Count, new ParallelOptions { MaxDegreeOfParallelism = jobs }, i =>
-    {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
-        foreach (var a in new[] { System.Reflection.Assembly.GetEntryAssembly()!.Location, levels[i].ToString(), "--child", "--shifts", shifts.ToString() })
-            start.ArgumentList.Add(a);
-        using var p = Process.Start(start)!;
-        outputs[i] = p.StandardOutput.ReadToEnd();
-        p.WaitForExit();
-    });
+    var outputs = BenchArgs.RunChildren(levels, jobs, new[] { "--shifts", shifts.ToString() });
     foreach (var o in outputs) Console.Write(o);
     Console.WriteLine($"({levels.Count} levels × 2 riders × {shifts + 1} starts in {clock.Elapsed.TotalSeconds:0.0} s)");
     return;
@@ -104,23 +95,7 @@ static (string Outcome, string Detail, List<float> Landings) Ride(int level, str
 
 static float Signed(float degrees) => degrees > 180f ? degrees - 360f : degrees;
 
-static List<int> ParseLevels(string text)
-{
-    var list = new List<int>();
-    foreach (var part in text.Split(','))
-    {
-        var range = part.Split('-');
-        int from = int.Parse(range[0]), to = range.Length > 1 ? int.Parse(range[1]) : from;
-        for (int i = from; i <= to; i++) list.Add(i);
-    }
-    return list;
-}
-
-string? Arg(string name)
-{
-    int i = Array.IndexOf(args, name);
-    return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
-}
+string? Arg(string name) => BenchArgs.Value(args, name);
 
 internal partial class Program
 {
