@@ -72,7 +72,7 @@ public sealed class SoundOutput : IDisposable
 
         foreach (var source in audio.Sources)
         {
-            foreach (var clip in source.PendingOneShots) PlayOneShot(clip.Name, source.Volume, source.Pitch);
+            foreach (var clip in source.PendingOneShots) PlayOneShot(clip.Name, source.EffectiveVolume, source.Pitch);
             source.PendingOneShots.Clear();
             UpdateVoice(source);
         }
@@ -96,7 +96,7 @@ public sealed class SoundOutput : IDisposable
             _voices[source] = voice;
         }
         var sound = voice.Sound;
-        Raylib.SetSoundVolume(sound, Math.Clamp(source.Volume, 0f, 1f));
+        Raylib.SetSoundVolume(sound, Math.Clamp(source.EffectiveVolume, 0f, 1f));
         Raylib.SetSoundPitch(sound, Math.Max(0.05f, source.Pitch));
         bool playing = Raylib.IsSoundPlaying(sound);
         if (voice.PlayCount != source.PlayCount)

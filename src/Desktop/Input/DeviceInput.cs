@@ -40,7 +40,7 @@ public sealed class DeviceInput
         [KeyboardKey.F11] = EngineKey.F11,
         [KeyboardKey.Tab] = EngineKey.Tab,
         [KeyboardKey.LeftShift] = EngineKey.LeftShift,
-        [KeyboardKey.RightShift] = EngineKey.LeftShift,
+        [KeyboardKey.RightShift] = EngineKey.RightShift,
     };
 
     public static readonly IReadOnlyDictionary<Raylib_cs.GamepadButton, PadButton> PadButtons = new Dictionary<Raylib_cs.GamepadButton, PadButton>

@@ -10,6 +10,11 @@ public sealed class AudioSource : Component
     public float Pitch = 1f;
     public bool Loop;
     public bool PlayWhenEnabled;
+    /// <summary>The group whose volume this source's loudness is scaled by (<see cref="AudioSystem.SetBusVolume"/>).</summary>
+    public string Bus = AudioSystem.EffectsBus;
+
+    /// <summary>How loud the source plays: its own volume scaled by its bus's, before the listener's.</summary>
+    public float EffectiveVolume => Volume * Runtime.Audio.BusVolume(Bus);
 
     /// <summary>Seconds into the clip; reset by every <see cref="Play"/>.</summary>
     public float PlayHead { get; private set; }
@@ -26,13 +31,13 @@ public sealed class AudioSource : Component
         IsPlaying = true;
         PlayHead = 0f;
         PlayCount++;
-        Runtime.Audio.Record(new SoundPlay(Object.Name, Clip.Name, Pitch, Volume, false));
+        Runtime.Audio.Record(new SoundPlay(Object.Name, Clip.Name, Pitch, EffectiveVolume, false));
     }
 
     public void PlayOnce(AudioClip clip, float volumeScale = 1f)
     {
         PendingOneShots.Add(clip);
-        Runtime.Audio.Record(new SoundPlay(Object.Name, clip.Name, Pitch, Volume * volumeScale, true));
+        Runtime.Audio.Record(new SoundPlay(Object.Name, clip.Name, Pitch, EffectiveVolume * volumeScale, true));
     }
 
     public void Stop() => IsPlaying = false;

@@ -12,6 +12,10 @@ public sealed class AudioSystem
     private readonly List<SoundPlay> _plays = new();
     private readonly List<AudioSource> _sources = new();
     private float _listenerVolume = 1f;
+    private readonly Dictionary<string, float> _busVolumes = new(StringComparer.Ordinal);
+
+    /// <summary>The bus every source plays on unless it names another.</summary>
+    public const string EffectsBus = "effects";
 
     /// <summary>Global loudness of everything heard, 0 to 1.</summary>
     public float ListenerVolume
@@ -19,6 +23,11 @@ public sealed class AudioSystem
         get => _listenerVolume;
         set => _listenerVolume = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
     }
+
+    /// <summary>The loudness of every source on <paramref name="bus"/>, 0 to 1; 1 until set.</summary>
+    public float BusVolume(string bus) => _busVolumes.TryGetValue(bus, out var v) ? v : 1f;
+
+    public void SetBusVolume(string bus, float volume) => _busVolumes[bus] = float.IsNaN(volume) ? 0f : Math.Clamp(volume, 0f, 1f);
 
     public IReadOnlyList<SoundPlay> Plays => _plays;
     public IReadOnlyList<AudioSource> Sources => _sources;

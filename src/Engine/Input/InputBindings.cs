@@ -42,6 +42,13 @@ public sealed class InputBindings
         _buttons.RemoveAll(b => b.Action == action);
     }
 
+    /// <summary>Forgets the keys and pad buttons of <paramref name="action"/>, keeping its stick and on-screen buttons (a control rebound).</summary>
+    public void ClearKeysAndPadButtons(InputAction action)
+    {
+        _keys.RemoveAll(b => b.Action == action);
+        _pads.RemoveAll(b => b.Action == action);
+    }
+
     public IEnumerable<Key> KeysOf(InputAction action) => _keys.Where(b => b.Action == action).Select(b => b.Key);
     public IEnumerable<GamepadButton> PadButtonsOf(InputAction action) => _pads.Where(b => b.Action == action).Select(b => b.Button);
 

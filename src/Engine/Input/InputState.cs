@@ -2,15 +2,32 @@ using System.Numerics;
 
 namespace Stuntline.Engine.Input;
 
-/// <summary>Keys a host reports; the bindings turn them into actions. <see cref="Back"/> is the hardware back key (Escape on the desktop).</summary>
+/// <summary>
+/// Keys a host reports; the bindings turn them into actions. <see cref="Back"/> is the hardware back key (Escape on the
+/// desktop). The numbers are fixed: saved key bindings store them, so a key keeps its number for good and new keys
+/// take new numbers.
+/// </summary>
 public enum Key
 {
-    Back, Enter, Space, Left, Right, Up, Down, W, A, S, D, Q, E, C, R, P, M, F11, Tab, LeftShift,
+    Back = 0, Enter = 1, Space = 2, Left = 3, Right = 4, Up = 5, Down = 6, W = 7, A = 8, S = 9, D = 10, Q = 11, E = 12,
+    C = 13, R = 14, P = 15, M = 16, F11 = 17, Tab = 18, LeftShift = 19,
+    B = 20, F = 21, G = 22, H = 23, I = 24, J = 25, K = 26, L = 27,
+    N = 28, O = 29, T = 30, U = 31, V = 32, X = 33, Y = 34, Z = 35,
+    Digit0 = 36, Digit1 = 37, Digit2 = 38, Digit3 = 39, Digit4 = 40, Digit5 = 41, Digit6 = 42, Digit7 = 43,
+    Digit8 = 44, Digit9 = 45, F1 = 46, F2 = 47, F3 = 48, F4 = 49, F5 = 50, F6 = 51,
+    F7 = 52, F8 = 53, F9 = 54, F10 = 55, F12 = 56, RightShift = 57, LeftControl = 58, RightControl = 59,
+    LeftAlt = 60, RightAlt = 61, Backspace = 62, Insert = 63, Delete = 64, Home = 65, End = 66, PageUp = 67,
+    PageDown = 68, Comma = 69, Period = 70, Slash = 71, Semicolon = 72, Apostrophe = 73, LeftBracket = 74, RightBracket = 75,
+    Backslash = 76, Minus = 77, Equal = 78, Grave = 79, CapsLock = 80, Keypad0 = 81, Keypad1 = 82, Keypad2 = 83,
+    Keypad3 = 84, Keypad4 = 85, Keypad5 = 86, Keypad6 = 87, Keypad7 = 88, Keypad8 = 89, Keypad9 = 90, KeypadPlus = 91,
+    KeypadMinus = 92, KeypadMultiply = 93, KeypadDivide = 94, KeypadDecimal = 95,
 }
 
+/// <summary>Pad buttons; the numbers are fixed, as saved bindings store them.</summary>
 public enum GamepadButton
 {
-    South, East, West, North, LeftShoulder, RightShoulder, LeftTrigger, RightTrigger, Start, Select, DPadLeft, DPadRight, DPadUp, DPadDown,
+    South = 0, East = 1, West = 2, North = 3, LeftShoulder = 4, RightShoulder = 5, LeftTrigger = 6, RightTrigger = 7,
+    Start = 8, Select = 9, DPadLeft = 10, DPadRight = 11, DPadUp = 12, DPadDown = 13,
 }
 
 /// <summary>
@@ -22,8 +39,8 @@ public enum GamepadButton
 /// </summary>
 public sealed class InputState
 {
-    private const int KeyCount = (int)Key.LeftShift + 1;
-    private const int PadCount = (int)GamepadButton.DPadDown + 1;
+    private static readonly int KeyCount = Enum.GetValues<Key>().Max(k => (int)k) + 1;
+    private static readonly int PadCount = Enum.GetValues<GamepadButton>().Max(b => (int)b) + 1;
     private readonly bool[] _held = new bool[KeyCount];
     private readonly bool[] _pressedLatch = new bool[KeyCount];
     private readonly bool[] _releasedLatch = new bool[KeyCount];
@@ -103,6 +120,20 @@ public sealed class InputState
     internal bool IsHeld(GamepadButton button) => !IsBlocked && _padHeld[(int)button];
     internal bool WentDown(GamepadButton button) => !IsBlocked && _padWentDown[(int)button];
 
+    /// <summary>The keys that went down since the last frame, in key order (a control being rebound waits for one). Nothing while the game is covered.</summary>
+    public IEnumerable<Key> KeysWentDown()
+    {
+        if (IsBlocked) yield break;
+        for (int i = 0; i < KeyCount; i++) if (_wentDown[i]) yield return (Key)i;
+    }
+
+    /// <summary>The pad buttons that went down since the last frame. Nothing while the game is covered.</summary>
+    public IEnumerable<GamepadButton> PadButtonsWentDown()
+    {
+        if (IsBlocked) yield break;
+        for (int i = 0; i < PadCount; i++) if (_padWentDown[i]) yield return (GamepadButton)i;
+    }
+
     // ---- actions ----
 
     /// <summary>Whether anything holds <paramref name="action"/> now: a bound device (as of this frame's start) or a producer (at once). Nothing while the game is covered.</summary>
@@ -113,6 +144,17 @@ public sealed class InputState
 
     /// <summary>Whether <paramref name="action"/> was pressed since the last frame: a bound key or button went down, it was tapped, or a hold began.</summary>
     public bool WentDown(InputAction action) => !IsBlocked && _actions.TryGetValue(action, out var a) && a.WentDown;
+
+    /// <summary>
+    /// Whether <paramref name="action"/> went down this frame, and if so takes the press, so that whatever reads it later
+    /// in the frame sees nothing (a panel on top answering the back key before the screen under it would).
+    /// </summary>
+    public bool Take(InputAction action)
+    {
+        if (!WentDown(action)) return false;
+        _actions[action].WentDown = false;
+        return true;
+    }
 
     /// <summary>
     /// <paramref name="source"/> (a script, the autopilot) holds or lets go of <paramref name="action"/>. Each source

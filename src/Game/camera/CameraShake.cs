@@ -26,7 +26,9 @@ public sealed class CameraShake : Component
     {
         if (Runtime.Clock.TimeScale < 1f) return;
         if (shakeDuration <= 0f || camTransform is null) return;
-        camTransform.LocalPosition = originalPos + Runtime.Random.InsideUnitSphere() * shakeAmount;
+        // With the shake switched off the time still runs out, so switching it on later starts no old shake.
+        var offset = GameSettings.IsOn(Runtime.Store, GameSettings.CameraShake) ? Runtime.Random.InsideUnitSphere() * shakeAmount : Vector3.Zero;
+        camTransform.LocalPosition = originalPos + offset;
         shakeDuration -= Runtime.Clock.DeltaTime * decreaseFactor;
     }
 

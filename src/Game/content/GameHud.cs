@@ -69,6 +69,7 @@ public static class GameHud
         resume = resumeButton.Object;
         var (_, restart) = UiKit.Button(panel, "Restart", UiKit.Centre, new Vector2(0, 70), WideButton, Palette.Calm, dispatch, "RESTART", SpriteNames.Restart);
         var (_, menu) = UiKit.Button(panel, "MainMenu", UiKit.Centre, new Vector2(0, 220), WideButton, Palette.Muted, dispatch, "MENU", SpriteNames.Home);
+        UiKit.Button(panel, SettingsPanel.OpenButton, UiKit.Centre, new Vector2(0, 370), WideButton, Palette.Card, dispatch, "SETTINGS");
         manager.Restart_Btn_Text.Add(restart!);
         manager.Menu_Btn_Text.Add(menu!);
         return panel;

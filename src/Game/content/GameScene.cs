@@ -20,12 +20,13 @@ public static class GameScene
         manager.Current_Level = CourseTemplates(level, course);
         manager.moto = BikeTemplates.Find(runtime);
 
-        BuildSounds(runtime, manager);
+        var sounds = BuildSounds(runtime, manager);
         // Before the riding controls, so what it holds in a step reaches the bike in that same step.
         if (course is not null) runtime.CreateObject("Autopilot").Add<Autopilot>(a => a.course = course);
         var (camera, follow) = BuildCamera(runtime, manager, course, theme);
         BuildLight(runtime, theme);
         var hud = GameHud.Build(runtime, manager);
+        manager.Settings = SettingsScreens.Build(runtime, sounds.Click_btn, SoundNames.ButtonClickClip);
         var cameraButton = hud.FindChild("CameraSwitch")?.Get<UiButton>();
         if (cameraButton is not null) cameraButton.Clicked += _ => follow.ChangeCamera();
         BuildCelebration(camera, manager);
@@ -66,8 +67,12 @@ public static class GameScene
     }
 
     /// <summary>The game's sounds; the engine object waits for the game manager to start it when play begins.</summary>
-    private static void BuildSounds(Runtime runtime, GameManager manager) =>
-        manager.BikeEngine = GameSounds.Build(runtime, engineRunning: false).bikeEngine!.Object;
+    private static SoundManager BuildSounds(Runtime runtime, GameManager manager)
+    {
+        var sounds = GameSounds.Build(runtime, engineRunning: false);
+        manager.BikeEngine = sounds.bikeEngine!.Object;
+        return sounds;
+    }
 
     /// <summary>
     /// The main camera: the intro flight over the course, then the game camera. The shake lives on an inner

@@ -21,6 +21,7 @@ public static class GameSounds
             a.Loop = true;
             a.PlayWhenEnabled = true;
             a.Volume = 0.5f;
+            a.Bus = GameSettings.EngineBus;
         });
         return holder.Add<SoundManager>(m =>
         {

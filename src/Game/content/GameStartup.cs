@@ -8,6 +8,8 @@ public static class GameStartup
     {
         if (runtime.Scenes.Entries.Count == 0) GameScenes.Register(runtime);
         OpenTheFirstLevel(runtime);
+        GameSettings.ReportBadValues(runtime);
+        GameSettings.ApplyBuses(runtime);
         if (sceneName is not null && runtime.Scenes.Find(sceneName) is null)
             return $"there is no scene named \"{sceneName}\"; the scenes are {string.Join(", ", runtime.Scenes.Entries.OrderBy(e => e.Index).Select(e => e.Name))}.";
         if (level is { } n)

@@ -41,6 +41,7 @@ public static class MenuScreens
         menu.LevelSelection = BuildLevelSelection(canvas, menu, click);
         menu.Loading = BuildLoading(canvas);
         menu.Quit = BuildQuit(canvas, menu.MainMenuDesign);
+        menu.Settings = SettingsScreens.Build(runtime, click, menu.click);
         NoticePanel.Build(runtime);
         return canvas;
     }
@@ -63,6 +64,7 @@ public static class MenuScreens
         menu.Sound_Btn = sound;
         UiKit.Button(panel, "Rate_Us", UiKit.TopLeft, new Vector2(290, 630), new Vector2(250, 150), Palette.Card, dispatch, "RATE", SpriteNames.Star, 40);
         UiKit.Button(panel, "More_Us", UiKit.TopLeft, new Vector2(570, 630), new Vector2(160, 150), Palette.Card, dispatch, "MORE", null, 40);
+        UiKit.Button(panel, SettingsPanel.OpenButton, UiKit.TopLeft, new Vector2(110, 810), new Vector2(620, 100), Palette.Card, dispatch, "SETTINGS", null, 44);
 
         UiKit.Button(panel, "Quit", UiKit.TopRight, new Vector2(-60, 60), new Vector2(240, 110), Palette.Stop, dispatch, "QUIT", null, 48);
 

@@ -39,6 +39,8 @@ public sealed class GameManager : Component
     public static bool isNext;
     public List<SceneObject> Yellow_Prtcl = new();
     public List<SceneObject> Spark_Prtcl = new();
+    /// <summary>The settings panel that "Settings" on the pause panel opens.</summary>
+    public SettingsPanel? Settings;
 
     /// <summary>The three store pages of "Link_01" to "Link_03" (settings).</summary>
     public string link01 = GameLinks.Link01;
@@ -99,6 +101,8 @@ public sealed class GameManager : Component
     protected override void OnFrame()
     {
         ShowContinueReadiness();
+        // While the settings panel is up, the back key is the panel's.
+        if (SettingsPanel.IsOpen(Runtime)) return;
         if (!Runtime.Input.WentDown(UiActions.Back)) return;
         if (PreGamePlay is { ActiveInHierarchy: true })
         {
@@ -164,6 +168,10 @@ public sealed class GameManager : Component
                 foreach (var t in Menu_Btn_Text) t.Text = LoadingLabel;
                 CheckPoint.checkpointcount = 0;
                 Runtime.Scenes.Load(GameScenes.MainMenuIndex);
+                break;
+            case SettingsPanel.OpenButton:
+                Click();
+                Settings?.Open();
                 break;
             case "Link_01":
                 Click();
@@ -296,12 +304,7 @@ public sealed class GameManager : Component
         if (Continue_Hint_Text is not null) Continue_Hint_Text.Text = ready ? ContinueHintWatch : ContinueHintLoading;
     }
 
-    private void ApplySoundSetting()
-    {
-        int sound = Runtime.Store.Read(SavedKeys.SoundSettings);
-        if (sound == 1) Runtime.Audio.ListenerVolume = 1f;
-        else if (sound == 0) Runtime.Audio.ListenerVolume = 0f;
-    }
+    private void ApplySoundSetting() => GameSettings.ApplySound(Runtime);
 
     private static void Click()
     {

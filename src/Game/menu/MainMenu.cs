@@ -26,6 +26,8 @@ public sealed class MainMenu : Component
     public string link02 = GameLinks.Link02;
     public string link03 = GameLinks.Link03;
     public AudioClip? click;
+    /// <summary>The settings panel that "Settings" opens over the title menu.</summary>
+    public SettingsPanel? Settings;
 
     private AudioSource? Local_ads;
 
@@ -50,6 +52,7 @@ public sealed class MainMenu : Component
         {
             Runtime.Store.Write(SavedKeys.SoundSettings, 1);
         }
+        GameSettings.ApplyBuses(Runtime);
         Local_ads = Object.Get<AudioSource>();
         GameManager.Restartcount = 0;
     }
@@ -58,6 +61,8 @@ public sealed class MainMenu : Component
 
     protected override void OnFrame()
     {
+        // While the settings panel is up, the back key is the panel's.
+        if (SettingsPanel.IsOpen(Runtime)) return;
         if (Runtime.Input.WentDown(UiActions.Back)) BackPress();
     }
 
@@ -77,6 +82,7 @@ public sealed class MainMenu : Component
             case "More_Us": Click(); ScreenNotice.OpenLink(Runtime, more_us); break;
             case "Rate_Us": Click(); ScreenNotice.OpenLink(Runtime, rate_us); break;
             case "Sound": Click(); ToggleSound(); break;
+            case SettingsPanel.OpenButton: Click(); Settings?.Open(); break;
             case "Yes": Click(); Runtime.App.Quit(); break;
             case "Quit":
             case "Back":
@@ -143,7 +149,7 @@ public sealed class MainMenu : Component
 
     private void SetSound(bool on)
     {
-        Runtime.Audio.ListenerVolume = on ? 1f : 0f;
+        Runtime.Audio.ListenerVolume = GameSettings.ListenerVolume(Runtime.Store, on);
         var image = Sound_Btn?.Graphic;
         if (image is not null && Sound_Spr.Length == 2) image.Sprite = Sound_Spr[on ? 0 : 1];
     }

@@ -24,9 +24,10 @@ public sealed class GameSceneRun
 
     /// <param name="scene">The scene to start in; null starts where the program does, at the boot scene.</param>
     /// <param name="level">The level the command line asks for; null asks for none, leaving the store as it is.</param>
-    public static GameSceneRun Start(string? scene = GameScenes.Game, int? level = 1, Action<GameSceneRun>? before = null)
+    /// <param name="store">the saved settings; none keeps them in memory for this run</param>
+    public static GameSceneRun Start(string? scene = GameScenes.Game, int? level = 1, Action<GameSceneRun>? before = null, Stuntline.Engine.Storage.IIntStore? store = null)
     {
-        var run = new GameSceneRun(TestWorld.Create());
+        var run = new GameSceneRun(TestWorld.Create(store));
         foreach (var network in run.Runtime.Ads.Networks) network.SetFill(Stuntline.Engine.Ads.FillMode.NoFill);
         before?.Invoke(run);
         var problem = GameStartup.Start(run.Runtime, scene, level);

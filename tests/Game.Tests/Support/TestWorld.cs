@@ -6,9 +6,9 @@ namespace Stuntline.Game.Tests.Support;
 /// <summary>A fresh headless world for one test, with hook failures thrown so they fail the test.</summary>
 public sealed class TestWorld
 {
-    private TestWorld()
+    private TestWorld(Stuntline.Engine.Storage.IIntStore? store)
     {
-        Runtime = new Runtime(new RuntimeOptions { RethrowHookFailures = true });
+        Runtime = new Runtime(new RuntimeOptions { RethrowHookFailures = true, Store = store });
         Host = new HeadlessHost(Runtime);
     }
 
@@ -20,7 +20,8 @@ public sealed class TestWorld
     /// is run off in a throw-away world first, so this test starts with it empty. The class-level level state
     /// and AdMob's process-wide start are put back too, as if each test were a fresh run of the game.
     /// </summary>
-    public static TestWorld Create()
+    /// <param name="store">the saved settings (a real file store stands for a restart of the program); none keeps them in memory</param>
+    public static TestWorld Create(Stuntline.Engine.Storage.IIntStore? store = null)
     {
         ClassLevelState.Reset();
         if (ThreadSaveExecutor.Tasks.Count > 0)
@@ -29,7 +30,7 @@ public sealed class TestWorld
             ThreadSaveExecutor.Execute(() => { });
             leftovers.RunFrame(HeadlessHost.FrameTime);
         }
-        return new TestWorld();
+        return new TestWorld(store);
     }
 
     public void RunFrame() => Host.RunFrame();

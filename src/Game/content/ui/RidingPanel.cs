@@ -27,7 +27,12 @@ public static class RidingPanel
         var brake = Hold(parent, BrakeName, UiKit.BottomRight, new Vector2(-300, -40), null, SpriteNames.ArrowLeft);
         var accelerate = Hold(parent, AccelerateName, UiKit.BottomRight, new Vector2(-40, -40), null, SpriteNames.ArrowRight);
         var jump = Hold(parent, JumpName, UiKit.BottomRight, new Vector2(-40, -260), null, SpriteNames.ArrowUp);
-        parent.Add<RidingButtonsDisplay>(d => d.buttons = new List<UiButton> { back, front, brake, accelerate, jump });
+        var store = parent.Runtime?.Store;
+        parent.Add<RidingButtonsDisplay>(d =>
+        {
+            d.buttons = new List<UiButton> { back, front, brake, accelerate, jump };
+            if (store is not null) d.mode = GameSettings.RidingButtons(store);
+        });
         return parent.Add<RidingControls>(c =>
         {
             c.accelerateButton = accelerate;

@@ -1,0 +1,82 @@
+using System.Numerics;
+using Stuntline.Engine.Audio;
+using Stuntline.Engine.Core;
+using Stuntline.Engine.Rendering;
+using Stuntline.Engine.Ui;
+
+/// <summary>
+/// The settings panel on a canvas of its own over the screen that opened it: the settings page (a row a setting, the
+/// value between its buttons) and the reset question over it. Closed to start with.
+/// </summary>
+public static class SettingsScreens
+{
+    public const string CanvasName = "SettingsCanvas";
+    public const string PanelName = "SettingsPanel";
+    private const float RowHeight = 92;
+    private const float FirstRowY = -330;
+    private static readonly Vector2 CardSize = new(1500, 1000);
+    private static readonly Vector2 StepButton = new(110, 78);
+    private static readonly Vector2 WideChoice = new(420, 78);
+
+    public static SettingsPanel Build(Runtime runtime, AudioSource? clickSource, AudioClip? click)
+    {
+        var canvas = UiKit.Canvas(runtime, CanvasName, sortOrder: 20);
+        var panelObject = UiKit.Panel(canvas, PanelName, Palette.Shade);
+        var panel = panelObject.Add<SettingsPanel>(p => { p.clickSource = clickSource; p.click = click; });
+        Action<SceneObject> dispatch = panel.SettingsDesign;
+        UiKit.Image(panelObject, "SettingsCard", UiKit.Centre, Vector2.Zero, CardSize, SpriteNames.Panel, Palette.SolidCard).CornerRadius = 0.06f;
+
+        var page = UiKit.Panel(panelObject, "SettingsPage");
+        page.Add<UiFocusGroup>(g => g.First = SettingsPanel.CloseButton);
+        UiKit.Text(page, "SettingsTitle", "SETTINGS", UiKit.Centre, new Vector2(0, -430), new Vector2(1000, 110), 92, Palette.Text);
+        int row = 0;
+        foreach (var (volume, label) in new[] { (GameSettings.MasterVolume, "MASTER VOLUME"), (GameSettings.EffectsVolume, "EFFECTS VOLUME"), (GameSettings.EngineVolume, "ENGINE VOLUME") })
+            StepRow(page, panel, dispatch, row++, volume.Key, label);
+        ChoiceRow(page, panel, dispatch, row++, SettingsPanel.ShakeButton, GameSettings.CameraShake.Key, "CAMERA SHAKE");
+        ChoiceRow(page, panel, dispatch, row++, SettingsPanel.TouchButtonsButton, GameSettings.TouchButtons.Key, "RIDING BUTTONS");
+
+        float bottom = 400;
+        UiKit.Button(page, SettingsPanel.ResetButton, UiKit.Centre, new Vector2(-260, bottom), new Vector2(480, 110), Palette.Stop, dispatch, "RESET TO DEFAULTS", null, 40);
+        UiKit.Button(page, SettingsPanel.CloseButton, UiKit.Centre, new Vector2(260, bottom), new Vector2(480, 110), Palette.Go, dispatch, "BACK", SpriteNames.ArrowLeft, 44);
+        panel.SettingsPage = page;
+        panel.ResetQuestion = BuildResetQuestion(panelObject, dispatch);
+        panelObject.SetActive(false);
+        return panel;
+    }
+
+    private static float RowY(int row) => FirstRowY + row * RowHeight;
+
+    private static void RowLabel(SceneObject page, int row, string label) =>
+        UiKit.Text(page, label.Replace(' ', '_') + "_Label", label, UiKit.Centre, new Vector2(-340, RowY(row)), new Vector2(640, 70), 46, Palette.SoftText, TextAlign.Left);
+
+    /// <summary>A value stepped down and up by two buttons named the key with "Down" and "Up".</summary>
+    private static void StepRow(SceneObject page, SettingsPanel panel, Action<SceneObject> dispatch, int row, string key, string label)
+    {
+        RowLabel(page, row, label);
+        float y = RowY(row);
+        UiKit.Button(page, key + SettingsPanel.Down, UiKit.Centre, new Vector2(190, y), StepButton, Palette.Calm, dispatch, "-", null, 56);
+        panel.valueTexts[key] = UiKit.Text(page, key + "_Value", "", UiKit.Centre, new Vector2(400, y), new Vector2(220, 70), 52, Palette.Text);
+        UiKit.Button(page, key + SettingsPanel.Up, UiKit.Centre, new Vector2(610, y), StepButton, Palette.Calm, dispatch, "+", null, 56);
+    }
+
+    /// <summary>A choice pressed to take the next value; the button shows the value.</summary>
+    private static void ChoiceRow(SceneObject page, SettingsPanel panel, Action<SceneObject> dispatch, int row, string button, string key, string label)
+    {
+        RowLabel(page, row, label);
+        var (_, text) = UiKit.Button(page, button, UiKit.Centre, new Vector2(400, RowY(row)), WideChoice, Palette.Calm, dispatch, "", null, 44);
+        panel.valueTexts[key] = text!;
+    }
+
+    private static SceneObject BuildResetQuestion(SceneObject panel, Action<SceneObject> dispatch)
+    {
+        var question = UiKit.Panel(panel, "ResetQuestion", Palette.Shade);
+        question.Add<UiFocusGroup>(g => g.First = SettingsPanel.ResetNo);
+        UiKit.Image(question, "ResetCard", UiKit.Centre, Vector2.Zero, new Vector2(1100, 500), SpriteNames.Panel, Palette.SolidCard).CornerRadius = 0.12f;
+        UiKit.Text(question, "ResetTitle", "RESET TO DEFAULTS?", UiKit.Centre, new Vector2(0, -130), new Vector2(1000, 120), 84, Palette.Text);
+        UiKit.Text(question, "ResetHint", "VOLUMES, DISPLAY, SHAKE, BUTTONS AND CONTROLS. YOUR PROGRESS STAYS.", UiKit.Centre, new Vector2(0, -40), new Vector2(1050, 60), 32, Palette.SoftText);
+        UiKit.Button(question, SettingsPanel.ResetYes, UiKit.Centre, new Vector2(-200, 110), new Vector2(340, 120), Palette.Stop, dispatch, "RESET", null, 52);
+        UiKit.Button(question, SettingsPanel.ResetNo, UiKit.Centre, new Vector2(200, 110), new Vector2(340, 120), Palette.Go, dispatch, "KEEP", null, 52);
+        question.SetActive(false);
+        return question;
+    }
+}

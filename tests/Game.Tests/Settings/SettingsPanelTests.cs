@@ -1,0 +1,230 @@
+using System.Numerics;
+using Stuntline.Engine.Input;
+using Stuntline.Engine.Storage;
+using Stuntline.Game.Tests.Menu;
+
+namespace Stuntline.Game.Tests.Settings;
+
+/// <summary>The settings panel on the real scenes: each choice changes what it should, at once and after a restart, and nothing else.</summary>
+public sealed class SettingsPanelTests : IDisposable
+{
+    private readonly SavedFolder _folder = new();
+
+    public void Dispose() => _folder.Dispose();
+
+    [Fact]
+    public void TheVolumesSetTheListenerAndEachVoiceAndAreThereAfterARestart()
+    {
+        var run = SettingsRun.PausedWithSettings(_folder.Open());
+        Assert.Equal("100", run.Value(GameSettings.MasterVolume));
+        run.Press("MasterVolumeDown", 3);
+        run.Press("EffectsVolumeDown", 5);
+        run.Press("EngineVolumeDown", 2);
+        // Past the ends nothing moves.
+        run.Press("MasterVolumeUp", 5);
+        run.Press("MasterVolumeDown", 3);
+
+        Assert.Equal("70", run.Value(GameSettings.MasterVolume));
+        Assert.Equal("50", run.Value(GameSettings.EffectsVolume));
+        Assert.Equal("80", run.Value(GameSettings.EngineVolume));
+        Assert.Equal(0.7f, run.Runtime.Audio.ListenerVolume, 4);
+        var click = run.Source("ClickSound");
+        Assert.Equal(0.7f * 0.5f, click.EffectiveVolume, 4);
+        // The panel's own clicks already play at the effects volume.
+        Assert.Equal(0.7f * 0.5f, run.Runtime.Audio.Plays[^1].Volume, 4);
+
+        run.Press(SettingsPanel.CloseButton);
+        run.Press("Resume");
+        run.Do("wait 0.3");
+        Assert.Equal(0.5f * 0.8f, run.Source(GameSounds.EngineObjectName).EffectiveVolume, 4);
+
+        // The program started again on the same folder: the menu and the level hear the same.
+        var again = GameSceneRun.Start(GameScenes.MainMenu, level: null, store: _folder.Open());
+        again.Do("wait 0.1");
+        Assert.Equal(0.7f, again.Runtime.Audio.ListenerVolume, 4);
+        again.Do("press Play", "wait 0.1", "press 1", "waitscene Game 8", "press Skip", "wait 0.3");
+        Assert.Equal(0.7f, again.Runtime.Audio.ListenerVolume, 4);
+        Assert.Equal(0.5f * 0.8f, again.Source(GameSounds.EngineObjectName).EffectiveVolume, 4);
+        Assert.Equal(0.7f * 0.5f, again.Source("ClickSound").EffectiveVolume, 4);
+    }
+
+    [Fact]
+    public void SoundOffSilencesEverythingWhateverTheVolumesAndOnAgainPlaysAtTheMasterVolume()
+    {
+        var (run, _) = MenuRun.StartMenu();
+        run.Press(SettingsPanel.OpenButton);
+        run.Press("MasterVolumeDown", 4);
+        Assert.Equal(0.6f, run.Runtime.Audio.ListenerVolume, 4);
+        run.Press(SettingsPanel.CloseButton);
+
+        run.Press("Sound");
+        Assert.Equal(0, run.Runtime.Store.Read(SavedKeys.SoundSettings));
+        Assert.Equal(0f, run.Runtime.Audio.ListenerVolume);
+        // A volume changed while the sound is off stays silent.
+        run.Press(SettingsPanel.OpenButton);
+        run.Press("MasterVolumeUp");
+        Assert.Equal(0f, run.Runtime.Audio.ListenerVolume);
+        run.Press(SettingsPanel.CloseButton);
+
+        run.Press("Sound");
+        Assert.Equal(0.7f, run.Runtime.Audio.ListenerVolume, 4);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheCrashShakeMovesTheEyeOnlyWhileTheShakeIsOn(bool on)
+    {
+        var run = SettingsRun.PausedWithSettings(_folder.Open());
+        Assert.Equal("ON", run.Value(GameSettings.CameraShake));
+        if (!on) run.Press(SettingsPanel.ShakeButton);
+        Assert.Equal(on ? "ON" : "OFF", run.Value(GameSettings.CameraShake));
+        run.Press(SettingsPanel.CloseButton);
+        run.Press("Resume");
+
+        var shake = run.Runtime.FindFirst<CameraShake>()!;
+        var rest = shake.Transform.LocalPosition;
+        shake.shakeDuration = 1f;
+        float furthest = 0f;
+        for (int i = 0; i < 30; i++)
+        {
+            run.Do("wait 0.02");
+            furthest = MathF.Max(furthest, Vector3.Distance(rest, shake.Transform.LocalPosition));
+        }
+        if (on) Assert.True(furthest > 0.05f, $"the eye moved at most {furthest}");
+        else Assert.Equal(0f, furthest);
+
+        var again = GameSceneRun.Start(level: 1, store: _folder.Open());
+        Assert.Equal(on, GameSettings.IsOn(again.Runtime.Store, GameSettings.CameraShake));
+    }
+
+    [Fact]
+    public void TheRidingButtonsFollowTheirModeAtOnceAndAfterARestart()
+    {
+        var run = SettingsRun.PausedWithSettings(_folder.Open());
+        var display = run.Runtime.FindFirst<RidingButtonsDisplay>();
+        Assert.Equal("AUTO", run.Value(GameSettings.TouchButtons));
+
+        run.Press(SettingsPanel.TouchButtonsButton);
+        Assert.Equal("ALWAYS", run.Value(GameSettings.TouchButtons));
+        run.Press(SettingsPanel.CloseButton);
+        run.Press("Resume");
+        display = run.Runtime.FindFirst<RidingButtonsDisplay>()!;
+        // Riding with the keyboard would hide them by device; always keeps them.
+        run.Runtime.Input.ReportKeyDown(Key.Right);
+        run.Do("wait 0.2");
+        Assert.True(display.Drawn);
+        run.Runtime.Input.ReportKeyUp(Key.Right);
+
+        run.Press("Pause");
+        run.Press(SettingsPanel.OpenButton);
+        run.Press(SettingsPanel.TouchButtonsButton);
+        Assert.Equal("NEVER", run.Value(GameSettings.TouchButtons));
+        run.Press(SettingsPanel.CloseButton);
+        run.Press("Resume");
+        Assert.False(display.Drawn);
+
+        var again = GameSceneRun.Start(level: 1, store: _folder.Open());
+        again.Do("press Skip", "wait 0.2");
+        var shown = again.Runtime.FindFirst<RidingButtonsDisplay>()!;
+        Assert.Equal(RidingButtonsMode.Never, shown.mode);
+        Assert.False(shown.Drawn);
+    }
+
+    [Fact]
+    public void EverySettingsActionLeavesTheFourKeysAsTheyWere()
+    {
+        var run = SettingsRun.PausedWithSettings(_folder.Open());
+        run.Runtime.Store.Write(SavedKeys.ChangeCamera, 2);
+        run.Runtime.Store.Write(SavedKeys.LevelsUnlocked, 4);
+        var before = run.FourKeys();
+        var panel = run.Runtime.FindFirst<SettingsPanel>()!;
+        foreach (var volume in SettingsPanel.Volumes)
+        {
+            run.Press(volume.Key + SettingsPanel.Down, 2);
+            run.Press(volume.Key + SettingsPanel.Up);
+        }
+        run.Press(SettingsPanel.ShakeButton);
+        run.Press(SettingsPanel.TouchButtonsButton, 2);
+        run.Press(SettingsPanel.ResetButton);
+        run.Press(SettingsPanel.ResetNo);
+        run.Press(SettingsPanel.ResetButton);
+        run.Press(SettingsPanel.ResetYes);
+        run.Press(SettingsPanel.CloseButton);
+        Assert.Equal(before, run.FourKeys());
+        Assert.Equal(before, GameSceneRun.Start(level: null, scene: GameScenes.MainMenu, store: _folder.Open()).FourKeys());
+    }
+
+    [Fact]
+    public void ResetAsksFirstAndThenPutsEveryChoiceBack()
+    {
+        var run = SettingsRun.PausedWithSettings(_folder.Open());
+        run.Press("MasterVolumeDown", 2);
+        run.Press(SettingsPanel.ShakeButton);
+        run.Press(SettingsPanel.TouchButtonsButton);
+
+        run.Press(SettingsPanel.ResetButton);
+        Assert.True(run.Shown("ResetQuestion"));
+        Assert.Equal(SettingsPanel.ResetNo, run.Focused());
+        run.Press(SettingsPanel.ResetNo);
+        Assert.False(run.Shown("ResetQuestion"));
+        Assert.Equal("80", run.Value(GameSettings.MasterVolume));
+
+        run.Press(SettingsPanel.ResetButton);
+        run.Press(SettingsPanel.ResetYes);
+        Assert.Equal("100", run.Value(GameSettings.MasterVolume));
+        Assert.Equal("ON", run.Value(GameSettings.CameraShake));
+        Assert.Equal("AUTO", run.Value(GameSettings.TouchButtons));
+        Assert.Equal(1f, run.Runtime.Audio.ListenerVolume);
+        var reopened = _folder.Open();
+        foreach (var setting in GameSettings.All) Assert.Equal(setting.Default, GameSettings.Read(reopened, setting));
+    }
+
+    [Fact]
+    public void AStoredValueOutOfRangeReadsAsItsDefaultWithOneWarningAndStaysOnDiskUntilChanged()
+    {
+        var seed = _folder.Open();
+        seed.Write(GameSettings.MasterVolume.Key, 55);
+        seed.Write(GameSettings.TouchButtons.Key, 7);
+        seed.Write(GameSettings.CameraShake.Key, -1);
+        seed.Write(GameSettings.EngineVolume.Key, 30);
+
+        var run = GameSceneRun.Start(GameScenes.MainMenu, level: null, store: _folder.Open());
+        run.Do("wait 0.5");
+        var warnings = run.Runtime.Log.Warnings;
+        foreach (var key in new[] { "MasterVolume", "TouchButtons", "CameraShake" })
+            Assert.Single(warnings, w => w.Contains($"\"{key}\""));
+        Assert.DoesNotContain(warnings, w => w.Contains("EngineVolume"));
+        Assert.Equal(1f, run.Runtime.Audio.ListenerVolume);
+        Assert.Equal(0.3f, run.Runtime.Audio.BusVolume(GameSettings.EngineBus), 4);
+
+        run.Press(SettingsPanel.OpenButton);
+        Assert.Equal("100", run.Value(GameSettings.MasterVolume));
+        Assert.Equal("AUTO", run.Value(GameSettings.TouchButtons));
+        Assert.Equal("ON", run.Value(GameSettings.CameraShake));
+        Assert.Equal(55, _folder.Open().Read(GameSettings.MasterVolume.Key));
+        run.Press("MasterVolumeDown");
+        Assert.Equal(90, _folder.Open().Read(GameSettings.MasterVolume.Key));
+    }
+
+    [Fact]
+    public void TheBackKeyClosesTheQuestionThenThePanelAndNeverReachesTheScreenUnder()
+    {
+        var run = SettingsRun.PausedWithSettings(_folder.Open());
+        run.Press(SettingsPanel.ResetButton);
+        run.Tap(Key.Back);
+        Assert.False(run.Shown("ResetQuestion"));
+        Assert.True(SettingsPanel.IsOpen(run.Runtime));
+        run.Tap(Key.Back);
+        Assert.False(SettingsPanel.IsOpen(run.Runtime));
+        Assert.True(run.Shown("PausePanel"));
+        Assert.Equal(0f, run.Runtime.Clock.TimeScale);
+        Assert.Equal("Resume", run.Focused());
+
+        var (menu, _) = MenuRun.StartMenu();
+        menu.Press(SettingsPanel.OpenButton);
+        menu.Tap(Key.Back);
+        Assert.False(SettingsPanel.IsOpen(menu.Runtime));
+        Assert.Equal("Menu", menu.Panels());
+    }
+}
