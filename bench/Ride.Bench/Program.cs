@@ -41,13 +41,30 @@ Section("flat");
     Console.WriteLine($"brake from {v0:0.0} m/s: stops in {ride.X - x0:0.0} m");
 }
 
+Section("coasting with the throttle shut");
+{
+    var ride = Ride.OnFlat();
+    ride.Hold(RidingControl.Accelerate);
+    ride.RunUntil(() => ride.Speed >= 14f, 10f);
+    ride.Release(RidingControl.Accelerate);
+    float t0 = ride.Seconds, x0 = ride.X;
+    ride.RunUntil(() => ride.Speed < 10f, 20f);
+    float to10 = ride.Seconds - t0;
+    ride.RunUntil(() => ride.Speed < 1.5f, 20f);
+    float toWalk = ride.Seconds - t0;
+    ride.RunUntil(() => ride.Speed < 0.1f, 20f);
+    Console.WriteLine($"let go at 14 m/s: 10 m/s after {to10:0.0} s, walking pace (1.5 m/s) after {toWalk:0.0} s, stands after {ride.Seconds - t0:0.0} s, {ride.X - x0:0} m on");
+}
+
 Section("jump on the flat, from rest");
 {
     var ride = Ride.OnFlat();
     ride.Frames(30);
     ride.Hold(RidingControl.Jump);
-    var air = ride.Airtime(4f, out float height);
-    Console.WriteLine($"held jump: {air:0.00} s in the air, frame up {height:0.00} m");
+    float wheelY = ride.RearWheelY;
+    float clearance = 0;
+    var air = ride.Airtime(4f, out float height, () => clearance = MathF.Max(clearance, ride.RearWheelY - wheelY));
+    Console.WriteLine($"held jump: {air:0.00} s in the air, frame up {height:0.00} m, wheels up {clearance:0.00} m");
 }
 
 Section("kicker at the speed the flat gives");
@@ -84,17 +101,18 @@ foreach (var (lean, name) in new[] { (RidingControl.Back, "wheelie"), (RidingCon
         if (gas) ride.Hold(RidingControl.Accelerate);
         ride.Frames(gas ? 90 : 30);
         ride.Hold(lean);
-        float? loop = null, at45 = null;
+        float? loop = null, at45 = null, lift = null;
         float most = 0;
-        for (int f = 0; f < 180 && loop is null; f++)
+        for (int f = 0; f < 300 && loop is null; f++)
         {
             ride.Frame();
             most = MathF.Max(most, MathF.Abs(ride.Tilt));
+            if (lift is null && MathF.Abs(ride.Tilt) > 5f) lift = ride.Seconds;
             if (at45 is null && MathF.Abs(ride.Tilt) > 45f) at45 = ride.Seconds;
             if (MathF.Abs(ride.Tilt) > 100f || ride.Crashed) loop = ride.Seconds;
         }
         float start = gas ? 1.5f : 0.5f;
-        Console.WriteLine($"held {name}{(gas ? " under power" : "")}: 45° after {Since(at45, start)}, loops out after {Since(loop, start)}, most {most:0}°{(ride.Crashed ? " crash" : "")}");
+        Console.WriteLine($"held {name}{(gas ? " under power" : "")}: a wheel up (5°) after {Since(lift, start)}, 45° after {Since(at45, start)}, loops out after {Since(loop, start)}, most {most:0}°{(ride.Crashed ? " crash" : "")}");
     }
 
 Section($"flips off the {RideTestScene.RampHeight} m ramp, {trials} each");
@@ -163,7 +181,7 @@ if (Environment.GetEnvironmentVariable("QUICK") is null)
 
 Console.WriteLine($"\n(took {clock.Elapsed.TotalSeconds:0.0} s)");
 
-static string Since(float? at, float start) => at is { } a ? $"{a - start:0.00} s" : "never (3 s)";
+static string Since(float? at, float start) => at is { } a ? $"{a - start:0.00} s" : "never (5 s)";
 
 static void Section(string title) => Console.WriteLine($"\n== {title}");
 
@@ -249,7 +267,9 @@ internal sealed class Ride
     }
 
     /// <summary>Waits for take-off, then times the flight until both wheels are down again.</summary>
-    public float Airtime(float seconds, out float rise)
+    public float RearWheelY => Runtime.FindByTag("RearWheel")!.Get<PhysicsBody>()!.Position.Y;
+
+    public float Airtime(float seconds, out float rise, Action? eachFrame = null)
     {
         float y0 = Bike.body!.Position.Y;
         rise = 0;
@@ -258,6 +278,7 @@ internal sealed class Ride
         while (InAir && Seconds - start < seconds)
         {
             Frame();
+            eachFrame?.Invoke();
             rise = MathF.Max(rise, Bike.body.Position.Y - y0);
         }
         return Seconds - start;

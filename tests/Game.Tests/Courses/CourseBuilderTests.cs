@@ -38,12 +38,15 @@ public class CourseBuilderTests
         var run = GameSceneRun.Start(level: 2);
         run.Do("press Skip", "hold brake", "wait 0.5", "release brake");
         var frame = run.Runtime.FindFirst<Moto_Controller>()!.body!;
-        // Off the end of the first stretch at a crawl: short of the far side, down into the gap.
+        // Off the end of the first stretch (its lip at x 36) at a crawl: short of the far side, down into the gap.
         run.Do("hold accelerate");
-        run.World.Host.RunUntil(() => frame.Position.X > 30f, 10f);
+        run.World.Host.RunUntil(() => frame.Position.X > 20f, 10f);
         run.Do("release accelerate", "hold brake");
         run.World.Host.RunUntil(() => frame.Velocity.X < 3f, 5f);
-        run.Do("release brake", "hold accelerate", "wait 0.3", "release accelerate");
+        // Throttle up the last of the ramp, since a bike let go at a crawl on a slope stops short of the lip.
+        run.Do("release brake", "hold accelerate");
+        run.World.Host.RunUntil(() => frame.Position.X > 33f, 5f);
+        run.Do("release accelerate");
         bool fell = run.World.Host.RunUntil(() => CrashTrigger.Iscrashed, 8f);
 
         Assert.True(fell, $"no crash; the bike is at {frame.Position}");

@@ -64,7 +64,7 @@ public class BikeTemplateTests
         var frame = bike.FindChild("Body")!.Get<PhysicsBody>()!;
         float z = frame.EulerAngles.Z;
         Assert.InRange(z > 180 ? z - 360 : z, -3f, 3f);
-        Assert.Equal(top + BikeTemplate.WheelRadius, world.Runtime.FindByTag("RearWheel")!.Transform.Position.Y, 1);
+        Assert.Equal(top + BikeTemplate.WheelRadius, world.Runtime.FindByTag("RearWheel")!.Transform.Position.Y, 0.03f);
         Assert.False(touched);
     }
 
@@ -87,8 +87,10 @@ public class BikeTemplateTests
         Assert.True(dust.IsPlaying);
         Assert.True(dust.ParticleCount > 0);
         w.Bike.JumpCheck(true);
-        w.RunSteps(12);
+        // The frame rises on its springs before it pulls the wheels up.
+        for (int i = 0; i < 30 && !w.Bike.inAir; i++) w.RunSteps(1);
         Assert.True(w.Bike.inAir);
+        w.RunSteps(2);
         Assert.False(dust.IsPlaying);
     }
 }

@@ -50,6 +50,11 @@ public static class BikeTemplate
         root.Transform.Position = CourseStart;
         root.Add<Moto_Controller>();
         root.Add<RigSafetyNet>();
+        root.Add<EngineBrake>(e =>
+        {
+            e.rolling = t.RollingResistance;
+            e.engine = t.EngineBraking;
+        });
 
         var models = Child(root, ModelsName, Vector3.Zero);
         var rig = Child(root, RigName, Vector3.Zero);

@@ -21,11 +21,12 @@ public sealed record BikeTuning
     public float FrameInertiaZ { get; init; } = 3f;
 
     /// <summary>
-    /// In the frame's own coordinates (its origin is 0.6 m up): 5 cm ahead of the middle of the wheelbase and
-    /// 0.25 m above the ground. Low, so landings settle; a little nose-heavy, so throttle and back lean together make
-    /// a wheelie that rises over two seconds, and a held lean without throttle takes most of a second to loop out.
+    /// In the frame's own coordinates (its origin is 0.6 m up): over the middle of the wheelbase and 0.25 m above the
+    /// ground. Low, so landings settle; centred, so throttle and back lean together lift the front in about half a
+    /// second and hold a wheelie that rises for another second and a half before it loops (5 cm further forward and
+    /// it never rises past 11°; further back and it loops in under a second).
     /// </summary>
-    public Vector3 FrameMassCentre { get; init; } = new(0.05f, -0.35f, 0f);
+    public Vector3 FrameMassCentre { get; init; } = new(0f, -0.35f, 0f);
 
     /// <summary>The frame slides on the ground only when the bike lands on its belly.</summary>
     public float FrameFriction { get; init; } = 0.4f;
@@ -48,9 +49,10 @@ public sealed record BikeTuning
 
     /// <summary>
     /// Suspension travel either way from the built pose. The frame rises this far on a held jump before the wheels
-    /// follow, so it gathers jump impulses for longer: 0.22 m gives the heavier rig the same jump as 0.15 m gave a 14 kg one.
+    /// follow, so it gathers jump impulses for longer: 0.36 m lifts the frame about 0.6 m on a held jump (0.22 m gave 0.4 m,
+    /// hardly seen from the chase camera).
     /// </summary>
-    public float Travel { get; init; } = 0.22f;
+    public float Travel { get; init; } = 0.36f;
 
     /// <summary>
     /// Soft rear spring (N/m) and damper (N·s/m), under half of critical damping for the 5 kg it carries: the rear squats
@@ -62,6 +64,13 @@ public sealed record BikeTuning
     /// <summary>Stiffer and better damped front, which takes the landings; softer fronts dive on a front-first landing.</summary>
     public float FrontSpring { get; init; } = 4500f;
     public float FrontDamper { get; init; } = 225f;
+
+    /// <summary>
+    /// With the throttle shut: a steady deceleration (m/s²) from the tyres and one per m/s of speed (1/s) from the
+    /// engine, so a bike let go at 14 m/s is down to walking pace in about four seconds and stands in five.
+    /// </summary>
+    public float RollingResistance { get; init; } = 1.5f;
+    public float EngineBraking { get; init; } = 0.3f;
 
     public static readonly BikeTuning Default = new();
 }
