@@ -26,6 +26,18 @@ public static class WorldFactory
             UrlOpener = options.Headless ? new RecordingUrlOpener() : new XdgUrlOpener(),
         });
         GameScenes.Register(runtime);
+        StartDisplay(runtime, options);
         return runtime;
+    }
+
+    /// <summary>The window the run starts with: what the command line asked for, else what the player chose last time.</summary>
+    public static void StartDisplay(Runtime runtime, LaunchOptions options)
+    {
+        var store = runtime.Store;
+        bool fullScreen = options.ScreenGiven ? options.Screen == ScreenMode.Fullscreen : GameSettings.IsOn(store, GameSettings.FullScreen);
+        var size = new PixelSize(options.Width, options.Height);
+        if (!options.SizeGiven && store.Contains(GameSettings.WindowWidth.Key) && store.Contains(GameSettings.WindowHeight.Key))
+            size = new PixelSize(GameSettings.Read(store, GameSettings.WindowWidth), GameSettings.Read(store, GameSettings.WindowHeight));
+        runtime.Display.Report(fullScreen, size, runtime.Display.Screen);
     }
 }

@@ -69,7 +69,7 @@ public static class CommandLine
         }
         if (parsed.GetValue(size) is { } sizeText)
         {
-            if (TryParseSize(sizeText, out var w, out var h)) options = options with { Width = w, Height = h };
+            if (TryParseSize(sizeText, out var w, out var h)) options = options with { Width = w, Height = h, SizeGiven = true };
             else problems.Add($"--size takes WIDTHxHEIGHT between 320x240 and 7680x4320, not \"{sizeText}\".");
         }
         if (parsed.GetValue(frames) is { } framesText)
@@ -82,6 +82,7 @@ public static class CommandLine
         if (options.ScreenshotPath is { Length: 0 }) problems.Add("--screenshot needs a file name.");
         if (parsed.GetValue(windowed) && parsed.GetValue(fullscreen)) problems.Add("--windowed and --fullscreen cannot be used together.");
         if (parsed.GetValue(fullscreen)) options = options with { Screen = ScreenMode.Fullscreen };
+        if (parsed.GetValue(windowed) || parsed.GetValue(fullscreen)) options = options with { ScreenGiven = true };
         if (options.Headless && options.ScriptPath is null) problems.Add("--headless needs --script FILE: with no window there is nothing to play.");
         if (options.ReportPath is not null && options.ScriptPath is null) problems.Add("--report goes with --script.");
         if (options.ScriptPath is not null && Directory.Exists(options.ScriptPath)) problems.Add($"the script {options.ScriptPath} is a folder; --script takes a file of commands.");

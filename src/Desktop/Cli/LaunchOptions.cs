@@ -13,6 +13,10 @@ public sealed record LaunchOptions
     public string? Scene { get; init; }
     public int? Level { get; init; }
     public ScreenMode Screen { get; init; } = ScreenMode.Windowed;
+    /// <summary>--windowed or --fullscreen was given: it wins over the saved choice for this run.</summary>
+    public bool ScreenGiven { get; init; }
+    /// <summary>--size was given: it wins over the saved window size for this run.</summary>
+    public bool SizeGiven { get; init; }
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
     public bool Mute { get; init; }

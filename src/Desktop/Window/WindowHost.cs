@@ -7,6 +7,7 @@ using Stuntline.Desktop.Rendering;
 using Stuntline.Desktop.Ui;
 using Stuntline.Engine.Core;
 using Stuntline.Engine.Hosting;
+using Stuntline.Engine.Platform;
 
 namespace Stuntline.Desktop.Window;
 
@@ -34,6 +35,7 @@ public sealed class WindowHost : IFrameDriver, IDisposable
     private readonly SoundOutput _sound;
     private int _targetFps = 60;
     private (int Width, int Height) _windowedSize;
+    private int _appliedDisplay;
 
     public WindowHost(Runtime runtime, LaunchOptions options)
     {
@@ -41,7 +43,8 @@ public sealed class WindowHost : IFrameDriver, IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Hidden until everything is loaded: a window that shows but does not answer for a moment loses the first clicks.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(options.Width, options.Height, Title);
+        var wanted = runtime.Display;
+        Raylib.InitWindow(wanted.WindowSize.Width, wanted.WindowSize.Height, Title);
         // Should the probe before have been wrong, still no drawing on a context older than the shaders need.
         if (!Raylib.IsWindowReady()) throw new OldOpenGlException(DisplayProbe.PlainContextVersion());
         if (DisplayProbe.CurrentContextVersion() is { } version && !DisplayProbe.IsRecentEnough(version))
@@ -61,7 +64,9 @@ public sealed class WindowHost : IFrameDriver, IDisposable
         _input = new DeviceInput(runtime);
         _sound = new SoundOutput(options.Mute, runtime.Log);
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
-        if (options.Screen == ScreenMode.Fullscreen) ToggleFullscreen();
+        if (wanted.FullScreen) ToggleFullscreen();
+        _appliedDisplay = wanted.Version;
+        ReportDisplay();
     }
 
     public Runtime Runtime { get; }
@@ -99,6 +104,8 @@ public sealed class WindowHost : IFrameDriver, IDisposable
         if (_input.FullscreenToggleRequested) ToggleFullscreen();
         float dt = FixedFrameTime ? HeadlessHost.FrameTime : Math.Min(Raylib.GetFrameTime(), MaxFrameSeconds);
         Runtime.RunFrame(dt);
+        if (Runtime.Display.Version != _appliedDisplay) ApplyDisplay();
+        ReportDisplay();
         _sound.Update(Runtime);
         long world = Stopwatch.GetTimestamp();
         long submitted = Draw(null);
@@ -154,6 +161,38 @@ public sealed class WindowHost : IFrameDriver, IDisposable
     private static (int Width, int Height) DrawSize() => Raylib.IsWindowFullscreen()
         ? (Raylib.GetRenderWidth(), Raylib.GetRenderHeight())
         : (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+    /// <summary>What the game asked for in its settings: full screen or not, and the window's size.</summary>
+    private void ApplyDisplay()
+    {
+        var wanted = Runtime.Display;
+        _appliedDisplay = wanted.Version;
+        var size = (wanted.WindowSize.Width, wanted.WindowSize.Height);
+        if (wanted.FullScreen)
+        {
+            if (!Raylib.IsWindowFullscreen()) ToggleFullscreen();
+            // Kept for when the window comes back from full screen.
+            _windowedSize = size;
+            return;
+        }
+        if (Raylib.IsWindowFullscreen())
+        {
+            _windowedSize = size;
+            ToggleFullscreen();
+        }
+        if ((Raylib.GetScreenWidth(), Raylib.GetScreenHeight()) != size) Raylib.SetWindowSize(size.Item1, size.Item2);
+    }
+
+    /// <summary>Tells the world what the window is now, so its settings show it (F11 and a dragged edge change it too).</summary>
+    private void ReportDisplay()
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        var screen = new PixelSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        bool full = Raylib.IsWindowFullscreen();
+        var window = full ? new PixelSize(_windowedSize.Width, _windowedSize.Height) : new PixelSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (window.Width <= 0) window = Runtime.Display.WindowSize;
+        Runtime.Display.Report(full, window, screen.Width > 0 ? screen : Runtime.Display.Screen);
+    }
 
     private void ToggleFullscreen()
     {

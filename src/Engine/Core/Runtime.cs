@@ -88,6 +88,8 @@ public sealed class Runtime
     public UiFocus Focus { get; }
     public AudioSystem Audio { get; }
     public AppServices App { get; }
+    /// <summary>The window as the game wants it and the host has it.</summary>
+    public DisplayState Display { get; } = new();
     public MainThreadQueue MainThread { get; }
     /// <summary>The stand-in ad networks and the ad screen state the window draws.</summary>
     public AdNetworks Ads { get; }

@@ -12,9 +12,12 @@ public static class SettingsScreens
 {
     public const string CanvasName = "SettingsCanvas";
     public const string PanelName = "SettingsPanel";
-    private const float RowHeight = 92;
-    private const float FirstRowY = -330;
-    private static readonly Vector2 CardSize = new(1500, 1000);
+    // Clear of the title menu's banner along the bottom edge.
+    private const float RowHeight = 84;
+    private const float FirstRowY = -340;
+    private const float BottomRowY = 285;
+    private static readonly Vector2 CardSize = new(1500, 880);
+    private static readonly Vector2 CardCentre = new(0, -60);
     private static readonly Vector2 StepButton = new(110, 78);
     private static readonly Vector2 WideChoice = new(420, 78);
 
@@ -24,20 +27,22 @@ public static class SettingsScreens
         var panelObject = UiKit.Panel(canvas, PanelName, Palette.Shade);
         var panel = panelObject.Add<SettingsPanel>(p => { p.clickSource = clickSource; p.click = click; });
         Action<SceneObject> dispatch = panel.SettingsDesign;
-        UiKit.Image(panelObject, "SettingsCard", UiKit.Centre, Vector2.Zero, CardSize, SpriteNames.Panel, Palette.SolidCard).CornerRadius = 0.06f;
+        UiKit.Image(panelObject, "SettingsCard", UiKit.Centre, CardCentre, CardSize, SpriteNames.Panel, Palette.SolidCard).CornerRadius = 0.06f;
 
         var page = UiKit.Panel(panelObject, "SettingsPage");
         page.Add<UiFocusGroup>(g => g.First = SettingsPanel.CloseButton);
-        UiKit.Text(page, "SettingsTitle", "SETTINGS", UiKit.Centre, new Vector2(0, -430), new Vector2(1000, 110), 92, Palette.Text);
+        UiKit.Text(page, "SettingsTitle", "SETTINGS", UiKit.Centre, new Vector2(0, -435), new Vector2(1000, 100), 84, Palette.Text);
         int row = 0;
         foreach (var (volume, label) in new[] { (GameSettings.MasterVolume, "MASTER VOLUME"), (GameSettings.EffectsVolume, "EFFECTS VOLUME"), (GameSettings.EngineVolume, "ENGINE VOLUME") })
             StepRow(page, panel, dispatch, row++, volume.Key, label);
+        ChoiceRow(page, panel, dispatch, row++, SettingsPanel.DisplayButton, SettingsPanel.DisplayButton, "DISPLAY");
+        StepRow(page, panel, dispatch, row++, SettingsPanel.WindowSizeRow, "WINDOW SIZE", valueWidth: 300);
         ChoiceRow(page, panel, dispatch, row++, SettingsPanel.ShakeButton, GameSettings.CameraShake.Key, "CAMERA SHAKE");
         ChoiceRow(page, panel, dispatch, row++, SettingsPanel.TouchButtonsButton, GameSettings.TouchButtons.Key, "RIDING BUTTONS");
 
-        float bottom = 400;
-        UiKit.Button(page, SettingsPanel.ResetButton, UiKit.Centre, new Vector2(-260, bottom), new Vector2(480, 110), Palette.Stop, dispatch, "RESET TO DEFAULTS", null, 40);
-        UiKit.Button(page, SettingsPanel.CloseButton, UiKit.Centre, new Vector2(260, bottom), new Vector2(480, 110), Palette.Go, dispatch, "BACK", SpriteNames.ArrowLeft, 44);
+        float bottom = BottomRowY;
+        UiKit.Button(page, SettingsPanel.ResetButton, UiKit.Centre, new Vector2(-260, bottom), new Vector2(480, 100), Palette.Stop, dispatch, "RESET TO DEFAULTS", null, 40);
+        UiKit.Button(page, SettingsPanel.CloseButton, UiKit.Centre, new Vector2(260, bottom), new Vector2(480, 100), Palette.Go, dispatch, "BACK", SpriteNames.ArrowLeft, 44);
         panel.SettingsPage = page;
         panel.ResetQuestion = BuildResetQuestion(panelObject, dispatch);
         panelObject.SetActive(false);
@@ -50,12 +55,12 @@ public static class SettingsScreens
         UiKit.Text(page, label.Replace(' ', '_') + "_Label", label, UiKit.Centre, new Vector2(-340, RowY(row)), new Vector2(640, 70), 46, Palette.SoftText, TextAlign.Left);
 
     /// <summary>A value stepped down and up by two buttons named the key with "Down" and "Up".</summary>
-    private static void StepRow(SceneObject page, SettingsPanel panel, Action<SceneObject> dispatch, int row, string key, string label)
+    private static void StepRow(SceneObject page, SettingsPanel panel, Action<SceneObject> dispatch, int row, string key, string label, float valueWidth = 220)
     {
         RowLabel(page, row, label);
         float y = RowY(row);
         UiKit.Button(page, key + SettingsPanel.Down, UiKit.Centre, new Vector2(190, y), StepButton, Palette.Calm, dispatch, "-", null, 56);
-        panel.valueTexts[key] = UiKit.Text(page, key + "_Value", "", UiKit.Centre, new Vector2(400, y), new Vector2(220, 70), 52, Palette.Text);
+        panel.valueTexts[key] = UiKit.Text(page, key + "_Value", "", UiKit.Centre, new Vector2(400, y), new Vector2(valueWidth, 70), valueWidth > 220 ? 42 : 52, Palette.Text);
         UiKit.Button(page, key + SettingsPanel.Up, UiKit.Centre, new Vector2(610, y), StepButton, Palette.Calm, dispatch, "+", null, 56);
     }
 

@@ -2,10 +2,11 @@ using System.Globalization;
 using Stuntline.Engine.Audio;
 using Stuntline.Engine.Core;
 using Stuntline.Engine.Input;
+using Stuntline.Engine.Platform;
 using Stuntline.Engine.Ui;
 
 /// <summary>
-/// The settings panel over the title menu or the pause panel: the volumes, the crash shake, the on-screen riding buttons
+/// The settings panel over the title menu or the pause panel: the volumes, the window, the crash shake, the on-screen riding buttons
 /// and a reset to the defaults behind a question. Every change is saved at once and takes effect at once. Its buttons
 /// land in <see cref="SettingsDesign"/> by name; the back key closes the question, then the panel.
 /// </summary>
@@ -17,6 +18,9 @@ public sealed class SettingsPanel : Component
     public const string ResetYes = "ResetYes";
     public const string ResetNo = "ResetNo";
     public const string ShakeButton = "CameraShake";
+    public const string DisplayButton = "DisplayMode";
+    /// <summary>The window size's row: its buttons are this with <see cref="Down"/> and <see cref="Up"/>.</summary>
+    public const string WindowSizeRow = "WindowSize";
     public const string TouchButtonsButton = "TouchButtons";
     public const string Down = "Down";
     public const string Up = "Up";
@@ -68,6 +72,15 @@ public sealed class SettingsPanel : Component
         }
         switch (name)
         {
+            case DisplayButton:
+                Click();
+                SetDisplay(!Runtime.Display.FullScreen, Runtime.Display.WindowSize);
+                break;
+            case WindowSizeRow + Down:
+            case WindowSizeRow + Up:
+                Click();
+                SetDisplay(Runtime.Display.FullScreen, NextSize(Runtime.Display.WindowSize, up: name.EndsWith(Up, StringComparison.Ordinal)));
+                break;
             case ShakeButton:
                 Click();
                 GameSettings.Write(store, GameSettings.CameraShake, GameSettings.IsOn(store, GameSettings.CameraShake) ? 0 : 1);
@@ -107,6 +120,25 @@ public sealed class SettingsPanel : Component
             if (Runtime.Store.Contains(setting.Key)) Runtime.Store.Write(setting.Key, setting.Default);
         GameSettings.ApplySound(Runtime);
         ApplyRidingButtons();
+        Runtime.Display.Request(GameSettings.FullScreen.Default == 1, new PixelSize(GameSettings.WindowWidth.Default, GameSettings.WindowHeight.Default));
+    }
+
+    /// <summary>Saved for the next start and asked of the window at once.</summary>
+    private void SetDisplay(bool fullScreen, PixelSize size)
+    {
+        var store = Runtime.Store;
+        GameSettings.Write(store, GameSettings.FullScreen, fullScreen ? 1 : 0);
+        GameSettings.Write(store, GameSettings.WindowWidth, Math.Clamp(size.Width, GameSettings.WindowWidth.Min, GameSettings.WindowWidth.Max));
+        GameSettings.Write(store, GameSettings.WindowHeight, Math.Clamp(size.Height, GameSettings.WindowHeight.Min, GameSettings.WindowHeight.Max));
+        Runtime.Display.Request(fullScreen, size);
+    }
+
+    /// <summary>The next offered size up or down from <paramref name="current"/> (which need not be one of them); none further keeps it.</summary>
+    private PixelSize NextSize(PixelSize current, bool up)
+    {
+        var sizes = Runtime.Display.WindowSizes;
+        if (up) return sizes.FirstOrDefault(s => s.Area > current.Area, current);
+        return sizes.LastOrDefault(s => s.Area < current.Area, current);
     }
 
     private void ApplyRidingButtons()
@@ -122,6 +154,9 @@ public sealed class SettingsPanel : Component
     {
         var store = Runtime.Store;
         foreach (var volume in Volumes) Show(volume.Key, GameSettings.Read(store, volume).ToString(CultureInfo.InvariantCulture));
+        Show(DisplayButton, Runtime.Display.FullScreen ? "FULL SCREEN" : "WINDOW");
+        var size = Runtime.Display.WindowSize;
+        Show(WindowSizeRow, string.Create(CultureInfo.InvariantCulture, $"{size.Width} x {size.Height}"));
         Show(GameSettings.CameraShake.Key, GameSettings.IsOn(store, GameSettings.CameraShake) ? "ON" : "OFF");
         Show(GameSettings.TouchButtons.Key, GameSettings.RidingButtons(store) switch
         {

@@ -228,3 +228,53 @@ public sealed class SettingsPanelTests : IDisposable
         Assert.Equal("Menu", menu.Panels());
     }
 }
+
+/// <summary>The display rows: what they ask of the window and keep for the next start.</summary>
+public sealed class DisplaySettingsTests : IDisposable
+{
+    private readonly SavedFolder _folder = new();
+
+    public void Dispose() => _folder.Dispose();
+
+    [Fact]
+    public void FullScreenAndTheWindowSizeAreAskedOfTheWindowAtOnceAndSaved()
+    {
+        var run = SettingsRun.PausedWithSettings(_folder.Open());
+        var display = run.Runtime.Display;
+        int asked = display.Version;
+        Assert.Equal("WINDOW", run.Value(SettingsPanel.DisplayButton));
+
+        run.Press(SettingsPanel.DisplayButton);
+        Assert.True(display.FullScreen);
+        Assert.Equal(asked + 1, display.Version);
+        Assert.Equal("FULL SCREEN", run.Value(SettingsPanel.DisplayButton));
+
+        // Headless, the screen counts as 1920×1080: from 1280×720 up is 1366×768, down twice stops at 960×540.
+        run.Press(SettingsPanel.WindowSizeRow + SettingsPanel.Up);
+        Assert.Equal(new Stuntline.Engine.Platform.PixelSize(1366, 768), display.WindowSize);
+        run.Press(SettingsPanel.WindowSizeRow + SettingsPanel.Down, 3);
+        Assert.Equal(new Stuntline.Engine.Platform.PixelSize(960, 540), display.WindowSize);
+        Assert.Equal("960 x 540", run.Value(SettingsPanel.WindowSizeRow));
+
+        var saved = _folder.Open();
+        Assert.Equal(1, saved.Read(GameSettings.FullScreen.Key));
+        Assert.Equal((960, 540), (saved.Read(GameSettings.WindowWidth.Key), saved.Read(GameSettings.WindowHeight.Key)));
+
+        run.Press(SettingsPanel.ResetButton);
+        run.Press(SettingsPanel.ResetYes);
+        Assert.False(display.FullScreen);
+        Assert.Equal(new Stuntline.Engine.Platform.PixelSize(1280, 720), display.WindowSize);
+    }
+
+    [Fact]
+    public void OnASmallScreenOnlyTheSizesThatFitAreOffered()
+    {
+        var run = SettingsRun.PausedWithSettings(_folder.Open());
+        var display = run.Runtime.Display;
+        display.Report(false, new Stuntline.Engine.Platform.PixelSize(1000, 700), new Stuntline.Engine.Platform.PixelSize(1366, 768));
+        run.Press(SettingsPanel.WindowSizeRow + SettingsPanel.Up, 4);
+        Assert.Equal(new Stuntline.Engine.Platform.PixelSize(1366, 768), display.WindowSize);
+        run.Press(SettingsPanel.WindowSizeRow + SettingsPanel.Down);
+        Assert.Equal(new Stuntline.Engine.Platform.PixelSize(1280, 720), display.WindowSize);
+    }
+}

@@ -52,8 +52,10 @@ public static class SettingsRun
 
     public static string? Focused(this GameSceneRun run) => run.Runtime.Focus.Focused?.Object.Name;
 
-    public static string Value(this GameSceneRun run, Setting setting) =>
-        run.Runtime.FindFirst<SettingsPanel>()!.valueTexts[setting.Key].Text;
+    public static string Value(this GameSceneRun run, Setting setting) => run.Value(setting.Key);
+
+    /// <summary>The value the panel shows in the row of <paramref name="key"/>.</summary>
+    public static string Value(this GameSceneRun run, string key) => run.Runtime.FindFirst<SettingsPanel>()!.valueTexts[key].Text;
 
     public static Stuntline.Engine.Audio.AudioSource Source(this GameSceneRun run, string name) =>
         run.Runtime.FindByName(name)?.Get<Stuntline.Engine.Audio.AudioSource>() ?? throw new InvalidOperationException($"no sound source named {name}");
