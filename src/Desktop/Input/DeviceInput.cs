@@ -39,6 +39,10 @@ public sealed class DeviceInput
         [KeyboardKey.M] = EngineKey.M,
         [KeyboardKey.F11] = EngineKey.F11,
         [KeyboardKey.Tab] = EngineKey.Tab,
+        [KeyboardKey.Z] = EngineKey.Z,
+        [KeyboardKey.Y] = EngineKey.Y,
+        [KeyboardKey.Delete] = EngineKey.Delete,
+        [KeyboardKey.F5] = EngineKey.F5,
         [KeyboardKey.LeftShift] = EngineKey.LeftShift,
         [KeyboardKey.RightShift] = EngineKey.RightShift,
     };

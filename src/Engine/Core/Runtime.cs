@@ -67,6 +67,7 @@ public sealed class Runtime
         Audio = new AudioSystem();
         App = new AppServices(Log, options.UrlOpener ?? new RecordingUrlOpener());
         MainThread = new MainThreadQueue(Environment.CurrentManagedThreadId);
+        DataFolder = options.DataFolder;
         Ads = new AdNetworks(this, options.DataFolder);
         _reportPostedFailure = ex => ReportHookFailure(null, "work posted to the main thread", ex);
         _current = this;
@@ -77,6 +78,8 @@ public sealed class Runtime
     public static Runtime? CurrentOrNull => _current;
 
     public Clock Clock { get; }
+    /// <summary>The data folder the settings live in, where the game keeps the player's own files; null keeps nothing on disk.</summary>
+    public string? DataFolder { get; }
     public Lifecycle Lifecycle { get; }
     public RoutineScheduler Routines { get; }
     public SceneDirector Scenes { get; }

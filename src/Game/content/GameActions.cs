@@ -16,5 +16,6 @@ public static class GameActions
         RidingActions.BindDefaults(bindings);
         bindings.Bind(Key.C, Camera);
         bindings.Bind(Key.R, Restart);
+        EditorActions.BindDefaults(bindings);
     }
 }

@@ -12,12 +12,15 @@ public static class GameScene
     public static void Build(Runtime runtime)
     {
         int level = runtime.Store.Read(SavedKeys.Levels);
-        var course = CourseLibrary.Load(level, runtime.Log);
+        var ride = CoursePlay.Current(runtime);
+        var course = ride?.Course ?? CourseLibrary.Load(level, runtime.Log);
         var theme = CourseTheme.Named(course?.Theme ?? CourseRules.ThemeForLevel(level));
 
         var managerObject = runtime.CreateObject("GameManager");
-        var manager = managerObject.Add<GameManager>();
-        manager.Current_Level = CourseTemplates(level, course);
+        var manager = managerObject.Add<GameManager>(m => m.Ride = ride);
+        // A course of its own takes the stored level's slot, so the level's flow runs unchanged.
+        if (ride is not null) level = Math.Clamp(level, 0, CourseLibrary.LevelCount - 1);
+        manager.Current_Level = CourseTemplates(level, course, ride is null ? level : CourseCheck.UserLevelIndex);
         manager.moto = BikeTemplates.Find(runtime);
 
         var sounds = BuildSounds(runtime, manager);
@@ -32,6 +35,7 @@ public static class GameScene
         BuildCelebration(camera, manager);
         BuildMiniMap(manager, course);
         BuildRunClock(hud, manager, course);
+        if (ride?.FromEditor == true) runtime.CreateObject("TestRide").Add<TestRide>();
     }
 
     /// <summary>The run's time, shown on the win panel beside the course's par.</summary>
@@ -59,10 +63,10 @@ public static class GameScene
     /// A slot per level, with a template only for the level being played: every way to another level goes through
     /// a new game scene, so reading and building the other courses would only slow this one's start.
     /// </summary>
-    private static List<SceneObject?> CourseTemplates(int level, CourseDefinition? course)
+    private static List<SceneObject?> CourseTemplates(int level, CourseDefinition? course, int rulesLevel)
     {
         var templates = new List<SceneObject?>(new SceneObject?[CourseLibrary.LevelCount]);
-        if (course is not null && level >= 0 && level < templates.Count) templates[level] = CourseBuilder.Build(course, level);
+        if (course is not null && level >= 0 && level < templates.Count) templates[level] = CourseBuilder.Build(course, rulesLevel);
         return templates;
     }
 

@@ -17,6 +17,7 @@ public static class GameScenes
         runtime.Scenes.Register(BootIndex, Boot, BootScene.Build);
         runtime.Scenes.Register(MainMenuIndex, MainMenu, MainMenuScene.Build);
         runtime.Scenes.Register(GameIndex, Game, GameScene.Build);
+        runtime.Scenes.Register(EditorSession.SceneIndex, EditorSession.SceneName, EditorScene.Build);
         Showcases.Register(runtime);
     }
 }

@@ -17,11 +17,11 @@ public static class MenuScreens
     public const string NextGroupName = "NextGroup";
     public const string PrivacyName = "Privacy";
 
-    /// <summary>The strip of level buttons: one slot of <see cref="Anchorpos.GroupSpacing"/> per group.</summary>
-    public static readonly Vector2 StripSize = new(GroupCount * Anchorpos.GroupSpacing, 560);
+    /// <summary>The strip of level buttons: one slot of <see cref="Anchorpos.GroupSpacing"/> per group, the player's own courses last.</summary>
+    public static Vector2 StripSize(int groups) => new(groups * Anchorpos.GroupSpacing, 560);
 
-    private static readonly Vector2 TileSize = new(240, 240);
-    private const float TileGap = 36;
+    private static readonly Vector2 TileSize = TileSizeOf;
+    private const float TileGap = TileGapOf;
 
     public static int GroupCount => (CourseLibrary.LevelCount + LevelsPerGroup - 1) / LevelsPerGroup;
 
@@ -31,7 +31,10 @@ public static class MenuScreens
     /// centre lands at FirstGroupX − g·spacing − pivot·width + (g + ½)·spacing, which is 0 for every g when
     /// pivot·width = FirstGroupX + spacing / 2.
     /// </summary>
-    public static float StripPivotX => (Anchorpos.FirstGroupX + Anchorpos.GroupSpacing / 2f) / StripSize.X;
+    public static float StripPivotX(int groups) => (Anchorpos.FirstGroupX + Anchorpos.GroupSpacing / 2f) / StripSize(groups).X;
+
+    /// <summary>The groups of the player's own courses, five to a group; one, saying how to make one, when there are none.</summary>
+    public static int UserGroupCount(int userCourses) => Math.Max(1, (userCourses + LevelsPerGroup - 1) / LevelsPerGroup);
 
     public static SceneObject Build(Runtime runtime, MainMenu menu)
     {
@@ -65,6 +68,7 @@ public static class MenuScreens
         UiKit.Button(panel, "Rate_Us", UiKit.TopLeft, new Vector2(290, 630), new Vector2(250, 150), Palette.Card, dispatch, "RATE", SpriteNames.Star, 40);
         UiKit.Button(panel, "More_Us", UiKit.TopLeft, new Vector2(570, 630), new Vector2(160, 150), Palette.Card, dispatch, "MORE", null, 40);
         UiKit.Button(panel, SettingsPanel.OpenButton, UiKit.TopLeft, new Vector2(110, 810), new Vector2(620, 100), Palette.Card, dispatch, "SETTINGS", null, 44);
+        UiKit.Button(panel, "Editor", UiKit.TopLeft, new Vector2(760, 810), new Vector2(300, 100), Palette.Calm, dispatch, "EDITOR", null, 48);
 
         UiKit.Button(panel, "Quit", UiKit.TopRight, new Vector2(-60, 60), new Vector2(240, 110), Palette.Stop, dispatch, "QUIT", null, 48);
 
@@ -112,18 +116,21 @@ public static class MenuScreens
         UiKit.Button(panel, "Back", UiKit.TopLeft, new Vector2(60, 60), new Vector2(260, 110), Palette.Muted, menu.MainMenuDesign, "BACK", SpriteNames.ArrowLeft, 44);
         UiKit.Text(panel, "LevelsTitle", "SELECT LEVEL", UiKit.Top, new Vector2(0, 64), new Vector2(1000, 110), 96, Palette.Text);
 
-        var strip = UiKit.Rect(panel, "LevelStrip", UiKit.Centre, new Vector2(Anchorpos.FirstGroupX, 0), StripSize, new Vector2(StripPivotX, 0.5f));
+        var own = UserCourses.List(menu.Runtime.DataFolder, menu.Runtime.Log);
+        int groups = GroupCount + UserGroupCount(own.Count);
+        var strip = UiKit.Rect(panel, "LevelStrip", UiKit.Centre, new Vector2(Anchorpos.FirstGroupX, 0), StripSize(groups), new Vector2(StripPivotX(groups), 0.5f));
         strip.Add<Anchorpos>();
         for (int g = 0; g < GroupCount; g++) BuildGroup(strip, g, menu);
+        MyCourses.Build(strip, GroupCount, own, menu);
 
         var (previous, _) = UiKit.Button(panel, PreviousGroupName, UiKit.Left, new Vector2(50, 70), new Vector2(130, 220), Palette.Calm, null, icon: SpriteNames.ArrowLeft);
         var (next, _) = UiKit.Button(panel, NextGroupName, UiKit.Right, new Vector2(-50, 70), new Vector2(130, 220), Palette.Calm, null, icon: SpriteNames.ArrowRight);
         var markers = new List<UiImage>();
-        for (int g = 0; g < GroupCount; g++)
-            markers.Add(UiKit.Image(panel, $"GroupMarker_{g + 1}", UiKit.Bottom, new Vector2((g - (GroupCount - 1) / 2f) * 44, -190), new Vector2(24, 24), SpriteNames.Circle, Rgba.White));
+        for (int g = 0; g < groups; g++)
+            markers.Add(UiKit.Image(panel, $"GroupMarker_{g + 1}", UiKit.Bottom, new Vector2((g - (groups - 1) / 2f) * 44, -190), new Vector2(24, 24), SpriteNames.Circle, Rgba.White));
         strip.Add<LevelStripScroller>(s =>
         {
-            s.groupCount = GroupCount;
+            s.groupCount = groups;
             s.previousButton = previous;
             s.nextButton = next;
             s.markers = markers;
@@ -134,10 +141,17 @@ public static class MenuScreens
         return panel;
     }
 
+    /// <summary>The place of group <paramref name="group"/> (0 first) on the strip.</summary>
+    public static SceneObject GroupSlot(SceneObject strip, int group) =>
+        UiKit.Rect(strip, $"Group_{group + 1}", UiKit.Left, new Vector2((group + 0.5f) * Anchorpos.GroupSpacing, 0), new Vector2(1500, 560), UiKit.Centre);
+
+    public static readonly Vector2 TileSizeOf = new(240, 240);
+    public const float TileGapOf = 36;
+
     private static void BuildGroup(SceneObject strip, int group, MainMenu menu)
     {
         var colour = Palette.LevelGroups[group % Palette.LevelGroups.Count];
-        var slot = UiKit.Rect(strip, $"Group_{group + 1}", UiKit.Left, new Vector2((group + 0.5f) * Anchorpos.GroupSpacing, 0), new Vector2(1500, StripSize.Y), UiKit.Centre);
+        var slot = GroupSlot(strip, group);
         string theme = CourseRules.Themes[Math.Min(group, CourseRules.Themes.Count - 1)].ToUpperInvariant();
         int first = group * LevelsPerGroup + 1;
         int last = Math.Min(first + LevelsPerGroup - 1, CourseLibrary.LevelCount);

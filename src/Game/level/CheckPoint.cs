@@ -51,8 +51,7 @@ public sealed class CheckPoint : Component
             return;
         }
         // Placed at once, so its bodies start where they belong: the checkpoint's x, the template's z.
-        int level = runtime.Store.Read(SavedKeys.Levels);
-        float y = level == 17 && checkpointcount == 1 ? 4.833793f : -2f;
+        float y = CourseRules.RespawnHeightFor(manager.RulesLevel, checkpointcount - 1);
         var own = manager.moto.Transform.Position;
         moto = runtime.Instantiate(manager.moto, new Vector3(lastPointpos.X, y, own.Z));
     }

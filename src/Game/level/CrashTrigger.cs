@@ -83,7 +83,7 @@ public sealed class CrashTrigger : Component
         yield return Wait.RealSeconds(1f);
         var manager = GameManager.Instance;
         manager?.HideLevelText("");
-        var ads = AdManager.Instance;
+        var ads = manager is null ? AdManager.Instance : manager.Ads;
         if (ads is not null && ads.IsReadyInterstitial())
         {
             manager?.preAdPanel?.SetActive(true);

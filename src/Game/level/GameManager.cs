@@ -56,6 +56,15 @@ public sealed class GameManager : Component
     /// <summary>The reward came: the scene is reloading, and the button's label stays as it is.</summary>
     private bool _continuing;
 
+    /// <summary>A course ride that is not a numbered level (a user course, the editor's test ride); null for a level.</summary>
+    public CourseRide? Ride;
+
+    /// <summary>The level index the course's rules are read with: a user course's are the plain ones.</summary>
+    public int RulesLevel => Ride is null ? Runtime.Store.Read(SavedKeys.Levels) : CourseCheck.UserLevelIndex;
+
+    /// <summary>The editor's test rides show no ads.</summary>
+    public AdManager? Ads => Ride?.FromEditor == true ? null : AdManager.Instance;
+
     /// <summary>Raised when play begins (the intro ends), for the camera and the HUD.</summary>
     public event Action? PlayBegan;
 
@@ -83,7 +92,7 @@ public sealed class GameManager : Component
         var template = level >= 0 && level < Current_Level.Count ? Current_Level[level] : null;
         if (template is not null) Course = Runtime.Instantiate(template);
         else Runtime.Log.Warning($"Level {level + 1} is not available: there is no course for it.");
-        if (Level_no is not null) Level_no.Text = "LEVEL  " + (level + 1).ToString(CultureInfo.InvariantCulture);
+        if (Level_no is not null) Level_no.Text = Ride is not null ? Ride.Title.ToUpperInvariant() : "LEVEL  " + (level + 1).ToString(CultureInfo.InvariantCulture);
         if (CourseAvailable) HideLevelText("");
         else ShowLevelText("LEVEL NOT AVAILABLE");
     }
@@ -129,11 +138,11 @@ public sealed class GameManager : Component
                 if (isLevelFinish) return;
                 Runtime.Clock.TimeScale = 0f;
                 Click();
-                if (AdManager.Instance?.IsReadyInterstitial() == true) AdManager.Instance.ShowInterstitial(GamePaused);
+                if (Ads?.IsReadyInterstitial() == true) Ads.ShowInterstitial(GamePaused);
                 else
                 {
                     GamePaused();
-                    AdManager.Instance?.LoadInterstitial();
+                    Ads?.LoadInterstitial();
                 }
                 break;
             case "Resume":
@@ -242,7 +251,8 @@ public sealed class GameManager : Component
     internal void OpenWinPanel()
     {
         int unlocked = Runtime.Store.Read(SavedKeys.LevelsUnlocked);
-        if (unlocked == MainMenu.LevelSelected) Runtime.Store.Write(SavedKeys.LevelsUnlocked, Runtime.Store.Read(SavedKeys.LevelsUnlocked) + 1);
+        // A course of the player's own unlocks nothing.
+        if (Ride is null && unlocked == MainMenu.LevelSelected) Runtime.Store.Write(SavedKeys.LevelsUnlocked, Runtime.Store.Read(SavedKeys.LevelsUnlocked) + 1);
         HideLevelText("");
         preAdPanel?.SetActive(false);
         WinPanel?.SetActive(true);

@@ -33,6 +33,7 @@ public sealed class MainMenu : Component
 
     protected override void OnCreated()
     {
+        CoursePlay.Clear(Runtime);
         Runtime.Clock.TimeScale = 1f;
         Runtime.Clock.TargetFrameRate = 60;
         if (levelNumber > 0) Runtime.Store.Write(SavedKeys.LevelsUnlocked, levelNumber);
@@ -83,6 +84,7 @@ public sealed class MainMenu : Component
             case "Rate_Us": Click(); ScreenNotice.OpenLink(Runtime, rate_us); break;
             case "Sound": Click(); ToggleSound(); break;
             case SettingsPanel.OpenButton: Click(); Settings?.Open(); break;
+            case "Editor": Click(); Runtime.Scenes.Load(EditorSession.SceneName); break;
             case "Yes": Click(); Runtime.App.Quit(); break;
             case "Quit":
             case "Back":
@@ -101,6 +103,17 @@ public sealed class MainMenu : Component
         if (unlocked < LevelSelected) return;
         Click();
         Runtime.Store.Write(SavedKeys.Levels, LevelSelected);
+        LevelSelection?.SetActive(false);
+        Loading?.SetActive(true);
+        AdManager.Instance?.HideBanner();
+        CallLater(nameof(showAdmob), 3f);
+    }
+
+    /// <summary>A tile of "My courses": rides that course, through the loading panel as a level does; it needs no unlocking.</summary>
+    public void UserCourseDesign(CourseRide ride)
+    {
+        Click();
+        CoursePlay.Start(Runtime, ride, load: false);
         LevelSelection?.SetActive(false);
         Loading?.SetActive(true);
         AdManager.Instance?.HideBanner();

@@ -9,6 +9,7 @@ public static class GameScripting
         session.Report.AddContributor(new BikeState());
         RidingVerbs.Install(session);
         AutopilotVerb.Install(session);
+        EditorVerbs.Install(session);
         // Scripts name the ad networks as the game does; their lines are checked before the world starts.
         AdContent.NameNetworks(session.Runtime);
     }

@@ -52,12 +52,15 @@ public class LevelStripTests
             (() => input.ReportWheel(-1f), 3, 0),
             // Two notches in one frame are two groups; half notches add up.
             (() => input.ReportWheel(-2f), 5, 0),
-            (() => input.ReportKeyTap(Key.Right), 5, 0),
-            (() => input.ReportWheel(-1f), 5, 0),
+            // The player's own courses are the last group.
+            (() => input.ReportKeyTap(Key.Right), 6, 0),
+            (() => input.ReportKeyTap(Key.Right), 6, 0),
+            (() => input.ReportWheel(-1f), 6, 0),
+            (() => input.ReportWheel(0.5f), 6, 0),
             (() => input.ReportWheel(0.5f), 5, 0),
-            (() => input.ReportWheel(0.5f), 4, 0),
-            (() => input.ReportKeyTap(Key.Left), 3, 0),
-            (() => run.Do($"press {MenuScreens.PreviousGroupName}", $"press {MenuScreens.PreviousGroupName}", $"press {MenuScreens.PreviousGroupName}"), 0, 3),
+            (() => input.ReportKeyTap(Key.Left), 4, 0),
+            (() => run.Do($"press {MenuScreens.PreviousGroupName}", $"press {MenuScreens.PreviousGroupName}", $"press {MenuScreens.PreviousGroupName}"), 1, 3),
+            (() => run.Do($"press {MenuScreens.PreviousGroupName}"), 0, 1),
             (() => input.ReportKeyTap(Key.Left), 0, 0),
             (() => input.ReportWheel(3f), 0, 0),
         };
@@ -71,7 +74,7 @@ public class LevelStripTests
             Assert.Equal(Anchorpos.GroupX(group), run.StripX());
             Assert.Equal(clicks, run.Clicks() - clicksBefore);
             Assert.Equal(group > 0, previous.Pressable);
-            Assert.Equal(group < MenuScreens.GroupCount - 1, next.Pressable);
+            Assert.Equal(group < MenuScreens.GroupCount, next.Pressable);
             Assert.Equal(Palette.Gold, run.Runtime.FindByName($"GroupMarker_{group + 1}")!.Get<UiImage>()!.Color);
         }
         Assert.Equal("LevelSelection", run.Panels());

@@ -6,9 +6,9 @@ namespace Stuntline.Game.Tests.Support;
 /// <summary>A fresh headless world for one test, with hook failures thrown so they fail the test.</summary>
 public sealed class TestWorld
 {
-    private TestWorld(Stuntline.Engine.Storage.IIntStore? store)
+    private TestWorld(Stuntline.Engine.Storage.IIntStore? store, string? dataFolder)
     {
-        Runtime = new Runtime(new RuntimeOptions { RethrowHookFailures = true, Store = store });
+        Runtime = new Runtime(new RuntimeOptions { RethrowHookFailures = true, Store = store, DataFolder = dataFolder });
         Host = new HeadlessHost(Runtime);
     }
 
@@ -21,7 +21,7 @@ public sealed class TestWorld
     /// and AdMob's process-wide start are put back too, as if each test were a fresh run of the game.
     /// </summary>
     /// <param name="store">the saved settings (a real file store stands for a restart of the program); none keeps them in memory</param>
-    public static TestWorld Create(Stuntline.Engine.Storage.IIntStore? store = null)
+    public static TestWorld Create(Stuntline.Engine.Storage.IIntStore? store = null, string? dataFolder = null)
     {
         ClassLevelState.Reset();
         if (ThreadSaveExecutor.Tasks.Count > 0)
@@ -30,7 +30,7 @@ public sealed class TestWorld
             ThreadSaveExecutor.Execute(() => { });
             leftovers.RunFrame(HeadlessHost.FrameTime);
         }
-        return new TestWorld(store);
+        return new TestWorld(store, dataFolder);
     }
 
     public void RunFrame() => Host.RunFrame();

@@ -9,9 +9,9 @@ using Stuntline.Engine.Storage;
 /// </summary>
 public static class CourseFile
 {
-    private static readonly string[] PieceKinds = { "flat", "ramp", "kicker", "curve", "gap", "stairs", "tabletop", "drop" };
-    private static readonly string[] ObjectKinds = { "checkpoint", "finish", "bomb", "block", "gravity", "transparent", "fan", "prop" };
-    private static readonly string[] HintActions = { "jump", "back", "front", "brake", "coast", "full", "speed" };
+    private static readonly IReadOnlyList<string> PieceKinds = CourseFields.PieceKinds;
+    private static readonly IReadOnlyList<string> ObjectKinds = CourseFields.ObjectKinds;
+    public static readonly IReadOnlyList<string> HintActions = new[] { "jump", "back", "front", "brake", "coast", "full", "speed" };
 
     // Limits far above any shipped course (at most 44 pieces, 10 objects, 503 m, 3 KB), so that a file within every
     // field's bounds still cannot stall a level's start building a course no one could ride.
@@ -100,15 +100,15 @@ public static class CourseFile
             {
                 case "flat":
                 {
-                    float length = f.Number("length", 1, 500);
+                    float length = f.Number(CourseFields.Piece("flat", "length"));
                     if (i == 0 && length < CourseRules.StartFlatLength) throw f.Fail("length", $"must be at least {CourseRules.StartFlatLength} for the start");
                     Add(new Vector2(cursor.X + length, cursor.Y));
                     break;
                 }
                 case "ramp":
                 {
-                    float length = f.Number("length", 1, 200);
-                    float rise = f.Number("rise", -50, 50);
+                    float length = f.Number(CourseFields.Piece("ramp", "length"));
+                    float rise = f.Number(CourseFields.Piece("ramp", "rise"));
                     if (MathF.Abs(rise) > length * 1.2f) throw f.Fail("rise", "is too steep for its length (at most 1.2 × length)");
                     Add(new Vector2(cursor.X + length, cursor.Y + rise));
                     break;
@@ -116,8 +116,8 @@ public static class CourseFile
                 case "kicker":
                 {
                     // A lip that curves up: gentle at its foot, steep at its edge.
-                    float length = f.Number("length", 0.5f, 20);
-                    float rise = f.Number("rise", 0.1f, 10);
+                    float length = f.Number(CourseFields.Piece("kicker", "length"));
+                    float rise = f.Number(CourseFields.Piece("kicker", "rise"));
                     var start = cursor;
                     for (int s = 1; s <= 6; s++)
                     {
@@ -129,8 +129,8 @@ public static class CourseFile
                 case "curve":
                 {
                     // An S-bend from level to level: no edge to catch a wheel at either end, so it rides and lands smoothly.
-                    float length = f.Number("length", 2, 200);
-                    float rise = f.Number("rise", -30, 30);
+                    float length = f.Number(CourseFields.Piece("curve", "length"));
+                    float rise = f.Number(CourseFields.Piece("curve", "rise"));
                     if (MathF.Abs(rise) > length * 0.8f) throw f.Fail("rise", "is too steep for its length (at most 0.8 × length)");
                     var start = cursor;
                     int parts = Math.Clamp((int)MathF.Ceiling(length / 0.5f), 8, 96);
@@ -143,8 +143,13 @@ public static class CourseFile
                 }
                 case "gap":
                 {
-                    float length = f.Number("length", 0.5f, 60);
-                    float rise = f.Number("rise", -30, 30, 0);
+                    float length = f.Number(CourseFields.Piece("gap", "length"));
+                    float rise = f.Number(CourseFields.Piece("gap", "rise"));
+                    float reach = CourseRules.GapReach(TakeoffSlope(points), rise);
+                    if (length > reach)
+                        throw f.Fail("length", reach <= 0
+                            ? $"cannot be cleared: a bike at top speed off this takeoff does not climb {rise:0.##} m"
+                            : $"is {length:0.##} m: a bike at top speed clears about {reach:0.#} m off this takeoff");
                     EndSegment();
                     cursor = new Vector2(cursor.X + length, cursor.Y + rise);
                     points.Add(cursor);
@@ -152,9 +157,9 @@ public static class CourseFile
                 }
                 case "stairs":
                 {
-                    int steps = f.Integer("steps", 1, 40);
-                    float stepLength = f.Number("stepLength", 0.5f, 20);
-                    float stepRise = f.Number("stepRise", -2, 2);
+                    int steps = f.Integer(CourseFields.Piece("stairs", "steps"));
+                    float stepLength = f.Number(CourseFields.Piece("stairs", "stepLength"));
+                    float stepRise = f.Number(CourseFields.Piece("stairs", "stepRise"));
                     for (int s = 0; s < steps; s++)
                     {
                         Add(new Vector2(cursor.X, cursor.Y + stepRise));
@@ -164,10 +169,10 @@ public static class CourseFile
                 }
                 case "tabletop":
                 {
-                    float up = f.Number("upLength", 1, 50);
-                    float top = f.Number("topLength", 0.5f, 100);
-                    float down = f.Number("downLength", 1, 50);
-                    float height = f.Number("height", 0.2f, 20);
+                    float up = f.Number(CourseFields.Piece("tabletop", "upLength"));
+                    float top = f.Number(CourseFields.Piece("tabletop", "topLength"));
+                    float down = f.Number(CourseFields.Piece("tabletop", "downLength"));
+                    float height = f.Number(CourseFields.Piece("tabletop", "height"));
                     Add(new Vector2(cursor.X + up, cursor.Y + height));
                     Add(new Vector2(cursor.X + top, cursor.Y));
                     Add(new Vector2(cursor.X + down, cursor.Y - height));
@@ -175,7 +180,7 @@ public static class CourseFile
                 }
                 case "drop":
                 {
-                    float depth = f.Number("depth", 0.1f, 20);
+                    float depth = f.Number(CourseFields.Piece("drop", "depth"));
                     Add(new Vector2(cursor.X, cursor.Y - depth));
                     break;
                 }
@@ -198,6 +203,14 @@ public static class CourseFile
         }
     }
 
+    /// <summary>The ground's slope where it breaks off, from its last two points (flat when a gap follows a gap).</summary>
+    private static float TakeoffSlope(List<Vector2> points)
+    {
+        if (points.Count < 2) return 0;
+        var d = points[^1] - points[^2];
+        return d.X <= 0 ? 0 : MathF.Atan2(d.Y, d.X);
+    }
+
     private static CourseObject ReadObject(JsonElement element, int index, string file, List<GroundSegment> ground)
     {
         var probe = new JsonFields(element, file, $"objects[{index}]");
@@ -208,18 +221,17 @@ public static class CourseFile
         float x = f.Number("x", 0, end);
         float? groundY = GroundProfile.HeightAt(ground, x);
         float y;
-        if (f.Has("y")) y = f.Number("y", -100, 100);
+        if (f.Has("y")) y = f.Number(CourseFields.Y);
         else y = groundY ?? throw f.Fail("x", $"is over a gap ({x:0.##}); give the object a \"y\" or move it onto the ground");
 
         CourseObject obj = kind switch
         {
-            "checkpoint" => new CourseObject(CourseObjectKind.Checkpoint, x, y, 1, 4, CheckpointId: f.Integer("id", 0, 99)),
+            "checkpoint" => new CourseObject(CourseObjectKind.Checkpoint, x, y, 1, 4, CheckpointId: f.Integer(CourseFields.Object(kind, "id"))),
             "finish" => new CourseObject(CourseObjectKind.Finish, x, y, 1, 5),
             "bomb" => new CourseObject(CourseObjectKind.Bomb, x, y, 0.8f, 0.8f),
-            "block" => new CourseObject(CourseObjectKind.Block, x, y, f.Number("width", 0.3f, 20), f.Number("height", 0.2f, 10)),
-            "transparent" => new CourseObject(CourseObjectKind.Transparent, x, y, f.Number("width", 0.3f, 30), f.Number("height", 0.5f, 20)),
-            "fan" => new CourseObject(CourseObjectKind.Fan, x, y, f.Number("width", 0.5f, 20), f.Number("height", 0.5f, 20)),
-            "prop" => new CourseObject(CourseObjectKind.Prop, x, y, 1, 1, PropKind: f.Choice("kind", Props.Kinds), Depth: f.Number("z", -60, 60, 6)),
+            "block" or "transparent" or "fan" => new CourseObject(Enum.Parse<CourseObjectKind>(kind, ignoreCase: true), x, y,
+                f.Number(CourseFields.Object(kind, "width")), f.Number(CourseFields.Object(kind, "height"))),
+            "prop" => new CourseObject(CourseObjectKind.Prop, x, y, 1, 1, PropKind: f.Choice("kind", Props.Kinds), Depth: f.Number(CourseFields.Object(kind, "z"))),
             "gravity" => ReadGravity(f, x, y),
             _ => throw f.Fail("type", "is not known"),
         };
@@ -229,14 +241,15 @@ public static class CourseFile
 
     private static CourseObject ReadGravity(JsonFields f, float x, float y)
     {
-        float width = f.Number("width", 0.3f, 20);
-        float height = f.Number("height", 0.5f, 20, 3);
+        float width = f.Number(CourseFields.Object("gravity", "width"));
+        float height = f.Number(CourseFields.Object("gravity", "height"));
         var drops = new List<DropBox>();
         int i = 0;
         foreach (var d in f.List("drops", required: true, MaxDrops))
         {
             var df = f.Nested(d, $"{f.Where} drops[{i}]");
-            drops.Add(new DropBox(df.Number("x", -1000, 1000), df.Number("y", -100, 100), df.Number("width", 0.2f, 10, 1), df.Number("height", 0.2f, 10, 1)));
+            var b = CourseFields.Drop;
+            drops.Add(new DropBox(df.Number(b[0]), df.Number(b[1]), df.Number(b[2]), df.Number(b[3])));
             df.RefuseUnknown();
             i++;
         }

@@ -20,6 +20,27 @@ public static class CourseRules
     public const float RespawnKeepClear = 2.5f;
     public const float PieceThickness = 1f;
 
+    /// <summary>The bike's top speed on the flat, and the upward speed a held jump adds at a takeoff.</summary>
+    public const float TopSpeed = 17.5f;
+    public const float JumpLift = 1.7f;
+    /// <summary>How far past a clean flight's reach the front wheel still catches the far edge.</summary>
+    public const float Wheelbase = 1.4f;
+
+    /// <summary>
+    /// How far a bike at top speed flies, jumping, off ground that breaks off at <paramref name="slope"/> radians
+    /// before it falls to <paramref name="rise"/> metres above the edge; 0 when it never gets that high. Generous
+    /// on purpose: a gap longer than this cannot be cleared by anyone.
+    /// </summary>
+    public static float GapReach(float slope, float rise)
+    {
+        const float g = 9.81f;
+        float vx = TopSpeed * MathF.Cos(slope), vy = TopSpeed * MathF.Sin(slope) + JumpLift;
+        float d = vy * vy - 2 * g * rise;
+        if (d < 0) return 0;
+        float t = (vy + MathF.Sqrt(d)) / g;
+        return vx * t + Wheelbase;
+    }
+
     public static readonly IReadOnlyList<string> Themes = new[] { "meadow", "desert", "harbour", "canyon", "night", "glacier" };
 
     public static float RespawnHeightFor(int levelIndex, int checkpointId) =>

@@ -43,6 +43,10 @@ internal sealed class JsonFields
         return value32;
     }
 
+    public float Number(FieldBound b) => Number(b.Name, b.Min, b.Max, b.Default);
+
+    public int Integer(FieldBound b) => Integer(b.Name, (int)b.Min, (int)b.Max, b.Default is { } d ? (int)d : null);
+
     public int Integer(string field, int min, int max, int? fallback = null)
     {
         if (!_element.TryGetProperty(field, out var value))

@@ -1,0 +1,292 @@
+using System.Globalization;
+using System.Text.Json.Nodes;
+
+/// <summary>What is selected in the editor: a track piece or an object, by its index in the draft's list.</summary>
+public readonly record struct EditorSelection(DraftPart Part, int Index)
+{
+    public static readonly EditorSelection None = new(DraftPart.Course, -1);
+}
+
+/// <summary>A change the editor refused, with what was wrong in the player's words.</summary>
+public sealed class EditorRefusal(string message) : Exception(message);
+
+/// <summary>
+/// One course being edited: its draft, what is selected, undo and redo of every change, and the loader's verdict
+/// after each change. Every edit goes through <see cref="Change"/>, so nothing escapes the history or the check.
+/// </summary>
+public sealed class CourseEditor
+{
+    private readonly Stack<(string Json, EditorSelection Selection)> _undo = new();
+    private readonly Stack<(string Json, EditorSelection Selection)> _redo = new();
+    private CourseDraft _draft;
+
+    public CourseEditor(CourseDraft draft, string? sourceName = null)
+    {
+        _draft = draft;
+        SourceName = sourceName;
+        _draft.Renumber();
+        Check();
+    }
+
+    /// <summary>Opens a course file for editing: a shipped course is only ever read, and saving makes a user course of the copy.</summary>
+    public static CourseEditor Open(string path)
+    {
+        var name = Path.GetFileName(path);
+        byte[]? bytes;
+        try
+        {
+            bytes = Stuntline.Engine.Storage.SavedFile.Read(path, CourseFile.MaxBytes);
+        }
+        catch (Stuntline.Engine.Storage.SavedFileException ex)
+        {
+            throw new CourseFileException(name, "", $"cannot be read: {ex.Message}");
+        }
+        if (bytes is null) throw new CourseFileException(name, "", "cannot be read: it is missing");
+        string text;
+        try
+        {
+            text = new System.Text.UTF8Encoding(false, throwOnInvalidBytes: true).GetString(Stuntline.Engine.Storage.SavedFile.WithoutByteOrderMark(bytes).Span);
+        }
+        catch (System.Text.DecoderFallbackException)
+        {
+            throw new CourseFileException(name, "", JsonFields.BadText);
+        }
+        return new CourseEditor(CourseDraft.Parse(text, name), name);
+    }
+
+    public CourseDraft Draft => _draft;
+    /// <summary>The file the draft was opened from, if any.</summary>
+    public string? SourceName { get; }
+    public EditorSelection Selection { get; private set; } = EditorSelection.None;
+    public IReadOnlyList<CourseProblem> Problems { get; private set; } = Array.Empty<CourseProblem>();
+    /// <summary>The draft as the game would build it, with any refused item left out; null when not even the start can be read.</summary>
+    public CourseDefinition? Rideable { get; private set; }
+    public bool CanUndo => _undo.Count > 0;
+    public bool CanRedo => _redo.Count > 0;
+    /// <summary>Counts every change, undo and redo, so a view knows when to rebuild.</summary>
+    public int Revision { get; private set; }
+
+    public event Action? Changed;
+
+    public JsonObject? SelectedItem => Selection.Part switch
+    {
+        DraftPart.Piece when Selection.Index >= 0 && Selection.Index < _draft.Track.Count => (JsonObject)_draft.Track[Selection.Index]!,
+        DraftPart.Object when Selection.Index >= 0 && Selection.Index < _draft.Objects.Count => (JsonObject)_draft.Objects[Selection.Index]!,
+        _ => null,
+    };
+
+    public IEnumerable<CourseProblem> ProblemsOf(DraftPart part, int index) => Problems.Where(p => p.Part == part && p.Index == index);
+
+    public void Select(DraftPart part, int index)
+    {
+        int count = part switch { DraftPart.Piece => _draft.Track.Count, DraftPart.Object => _draft.Objects.Count, _ => 0 };
+        if (index < 0 || index >= count) throw new EditorRefusal($"there is no {(part == DraftPart.Piece ? "piece" : "object")} {index}; there are {count}");
+        Selection = new EditorSelection(part, index);
+        Revision++;
+        Changed?.Invoke();
+    }
+
+    /// <summary>The field names a piece or object of this kind has, with their bounds.</summary>
+    public static IReadOnlyList<FieldBound> FieldsOf(JsonObject item)
+    {
+        string kind = CourseDraft.KindOf(item);
+        if (item.ContainsKey("piece")) return CourseFields.Pieces.TryGetValue(kind, out var p) ? p : Array.Empty<FieldBound>();
+        var own = CourseFields.Objects.TryGetValue(kind, out var o) ? o.Where(f => f.Name != "id") : Array.Empty<FieldBound>();
+        return own.Prepend(CourseFields.Y).ToList();
+    }
+
+    /// <summary>Puts a new piece after the selected one (at the end when none is), with its kind's fields filled in, and selects it.</summary>
+    public void InsertPiece(string kind, IReadOnlyDictionary<string, float>? fields = null)
+    {
+        if (!CourseFields.Pieces.TryGetValue(kind, out var bounds))
+            throw new EditorRefusal($"\"{kind}\" is not a track piece; the pieces are {string.Join(", ", CourseFields.PieceKinds)}");
+        var piece = new JsonObject { ["piece"] = kind };
+        foreach (var b in bounds) CourseDraft.SetNumber(piece, b.Name, EditorDefaults.Piece(kind, b));
+        foreach (var (name, value) in fields ?? new Dictionary<string, float>()) CourseDraft.SetNumber(piece, name, Within(bounds, kind, name, value));
+        Change(() =>
+        {
+            int at = Selection.Part == DraftPart.Piece && Selection.Index >= 0 ? Selection.Index + 1 : _draft.Track.Count;
+            float length = CourseDraft.LengthOf(piece);
+            // A course growing at its end takes its finish along.
+            float from = _draft.StartOf(at);
+            if (at == _draft.Track.Count) _draft.ShiftFinish(length, from);
+            else _draft.ShiftFrom(from, length);
+            _draft.Track.Insert(at, piece);
+            return new EditorSelection(DraftPart.Piece, at);
+        });
+    }
+
+    /// <summary>Places an object at <paramref name="x"/> along the course, standing on the ground unless a "y" is given, and selects it.</summary>
+    public void PlaceObject(string kind, float x, IReadOnlyDictionary<string, float>? fields = null, string? propKind = null)
+    {
+        if (!CourseFields.Objects.TryGetValue(kind, out var bounds))
+            throw new EditorRefusal($"\"{kind}\" is not an object; the objects are {string.Join(", ", CourseFields.ObjectKinds)}");
+        var all = bounds.Append(CourseFields.Y).Where(b => b.Name != "id").ToArray();
+        var obj = new JsonObject { ["type"] = kind };
+        CourseDraft.SetNumber(obj, "x", x);
+        foreach (var b in bounds.Where(b => b.Name != "id")) CourseDraft.SetNumber(obj, b.Name, EditorDefaults.Object(kind, b));
+        foreach (var (name, value) in fields ?? new Dictionary<string, float>()) CourseDraft.SetNumber(obj, name, Within(all, kind, name, value));
+        if (kind == "prop") obj["kind"] = propKind ?? Props.Kinds.First();
+        if (kind == "gravity")
+            obj["drops"] = new JsonArray(EditorDefaults.Stack(x).Select(d => (JsonNode)d).ToArray());
+        Change(() =>
+        {
+            _draft.Objects.Add(obj);
+            return new EditorSelection(DraftPart.Object, _draft.Objects.Count - 1);
+        });
+    }
+
+    /// <summary>Sets a number field of the selected piece or object ("x" moves an object; its stack moves with it).</summary>
+    public void SetField(string field, float value)
+    {
+        var item = SelectedItem ?? throw new EditorRefusal("nothing is selected");
+        string kind = CourseDraft.KindOf(item);
+        if (Selection.Part == DraftPart.Object && field == "x")
+        {
+            MoveObject(value);
+            return;
+        }
+        var bound = Within(FieldsOf(item), kind, field, value);
+        Change(() =>
+        {
+            if (Selection.Part == DraftPart.Piece)
+            {
+                float before = CourseDraft.LengthOf(item);
+                float end = _draft.StartOf(Selection.Index + 1);
+                CourseDraft.SetNumber(item, field, bound);
+                _draft.ShiftFrom(end, CourseDraft.LengthOf(item) - before);
+            }
+            else CourseDraft.SetNumber(item, field, bound);
+            return Selection;
+        });
+    }
+
+    /// <summary>Sets the kind of a selected prop ("tree", "rock", …).</summary>
+    public void SetPropKind(string propKind)
+    {
+        var item = SelectedItem;
+        if (item is null || CourseDraft.KindOf(item) != "prop") throw new EditorRefusal("select a prop first");
+        if (!Props.Kinds.Contains(propKind)) throw new EditorRefusal($"\"{propKind}\" is not a prop; the props are {string.Join(", ", Props.Kinds)}");
+        Change(() => { item["kind"] = propKind; return Selection; });
+    }
+
+    public void MoveObject(float x)
+    {
+        var item = Selection.Part == DraftPart.Object ? SelectedItem : null;
+        if (item is null) throw new EditorRefusal("select an object first");
+        if (!float.IsFinite(x)) throw new EditorRefusal("an object's x must be a number");
+        Change(() =>
+        {
+            float by = x - CourseDraft.NumberOf(item, "x");
+            CourseDraft.SetNumber(item, "x", x);
+            if (item["drops"] is JsonArray drops)
+                foreach (var d in drops.OfType<JsonObject>()) CourseDraft.SetNumber(d, "x", CourseDraft.NumberOf(d, "x") + by);
+            return Selection;
+        });
+    }
+
+    /// <summary>Removes the selected piece (what stood beyond it moves back with the track) or object.</summary>
+    public void RemoveSelected()
+    {
+        var item = SelectedItem ?? throw new EditorRefusal("nothing is selected");
+        Change(() =>
+        {
+            if (Selection.Part == DraftPart.Piece)
+            {
+                float start = _draft.StartOf(Selection.Index), length = CourseDraft.LengthOf(item);
+                _draft.Track.RemoveAt(Selection.Index);
+                _draft.ShiftFrom(start + length, -length);
+                int next = Math.Min(Selection.Index, _draft.Track.Count - 1);
+                return next >= 0 ? new EditorSelection(DraftPart.Piece, next) : EditorSelection.None;
+            }
+            _draft.Objects.RemoveAt(Selection.Index);
+            return EditorSelection.None;
+        });
+    }
+
+    public void SetName(string name)
+    {
+        if (name.Trim().Length == 0) throw new EditorRefusal("a course needs a name");
+        if (name.Length > UserCourses.MaxNameLength) throw new EditorRefusal($"a course's name is at most {UserCourses.MaxNameLength} characters");
+        Change(() => { _draft.Name = name.Trim(); return Selection; });
+    }
+
+    public void SetTheme(string theme)
+    {
+        if (!CourseRules.Themes.Contains(theme)) throw new EditorRefusal($"\"{theme}\" is not a look; the looks are {string.Join(", ", CourseRules.Themes)}");
+        Change(() => { _draft.Theme = theme; return Selection; });
+    }
+
+    /// <summary>Adds a hint for the autopilot at <paramref name="x"/>, kept in order along the course.</summary>
+    public void AddHint(float x, string action, float seconds = 0, float speed = 0)
+    {
+        if (!CourseFile.HintActions.Contains(action)) throw new EditorRefusal($"\"{action}\" is not a hint; the hints are {string.Join(", ", CourseFile.HintActions)}");
+        var hint = new JsonObject { ["action"] = action };
+        CourseDraft.SetNumber(hint, "x", x);
+        if (seconds > 0) CourseDraft.SetNumber(hint, "seconds", seconds);
+        if (action == "speed") CourseDraft.SetNumber(hint, "speed", speed);
+        Change(() =>
+        {
+            int at = _draft.Hints.OfType<JsonObject>().Count(h => CourseDraft.NumberOf(h, "x") <= x);
+            _draft.Hints.Insert(at, hint);
+            return Selection;
+        });
+    }
+
+    public void RemoveHint(int index)
+    {
+        if (index < 0 || index >= _draft.Hints.Count) throw new EditorRefusal($"there is no hint {index}; there are {_draft.Hints.Count}");
+        Change(() => { _draft.Hints.RemoveAt(index); return Selection; });
+    }
+
+    /// <summary>The par the autopilot rode the course in, a tenth of a second up, as the shipped courses' pars are.</summary>
+    public void RecordPar(float seconds) => Change(() => { _draft.Par = MathF.Ceiling(seconds * 10f) / 10f; return Selection; });
+
+    public bool Undo() => Step(_undo, _redo);
+
+    public bool Redo() => Step(_redo, _undo);
+
+    private bool Step(Stack<(string Json, EditorSelection Selection)> from, Stack<(string Json, EditorSelection Selection)> to)
+    {
+        if (from.Count == 0) return false;
+        to.Push((_draft.ToJson(), Selection));
+        var (json, selection) = from.Pop();
+        _draft = CourseDraft.Parse(json, "undo");
+        Selection = selection;
+        Check();
+        return true;
+    }
+
+    private void Change(Func<EditorSelection> edit)
+    {
+        var before = (_draft.ToJson(), Selection);
+        var selected = edit();
+        var item = selected.Part == DraftPart.Object && selected.Index >= 0 ? (JsonObject)_draft.Objects[selected.Index]! : null;
+        _draft.Renumber();
+        // Renumbering orders the objects along the course: the selection follows its object.
+        if (item is not null) selected = new EditorSelection(DraftPart.Object, _draft.Objects.IndexOf(item));
+        Selection = selected;
+        _undo.Push(before);
+        _redo.Clear();
+        Check();
+    }
+
+    private void Check()
+    {
+        var result = CourseCheck.Run(_draft, UserCourses.FileNameFor(_draft.Name));
+        Problems = result.Problems;
+        Rideable = result.Rideable;
+        Revision++;
+        Changed?.Invoke();
+    }
+
+    private static float Within(IReadOnlyList<FieldBound> bounds, string kind, string field, float value)
+    {
+        var bound = bounds.FirstOrDefault(b => b.Name == field)
+            ?? throw new EditorRefusal($"a {kind} has no field \"{field}\"; its fields are {string.Join(", ", bounds.Select(b => b.Name))}");
+        if (!float.IsFinite(value) || value < bound.Min || value > bound.Max)
+            throw new EditorRefusal($"\"{field}\" of a {kind} must be between {bound.Min.ToString("0.###", CultureInfo.InvariantCulture)} and {bound.Max.ToString("0.###", CultureInfo.InvariantCulture)}");
+        if (bound.Whole && value != MathF.Round(value)) throw new EditorRefusal($"\"{field}\" of a {kind} must be a whole number");
+        return value;
+    }
+}
