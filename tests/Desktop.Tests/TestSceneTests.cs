@@ -18,7 +18,7 @@ public sealed class TestSceneTests : IDisposable
     public void TheSceneIsInTheBuildAlongsideTheGamesOwnScenesAndItsButtonCounts()
     {
         var runtime = WorldFactory.Create(new LaunchOptions { Headless = true, DataDir = _dir }, TextWriter.Null);
-        Assert.Equal(new[] { "Boot", "MainMenu", "Game", RideTestScene.Name, TestScene.Name, AdShowcase.Name }, runtime.Scenes.Entries.OrderBy(e => e.Index).Select(e => e.Name));
+        Assert.Equal(new[] { "Boot", "MainMenu", "Game", EditorSession.SceneName, RideTestScene.Name, TestScene.Name, AdShowcase.Name }, runtime.Scenes.Entries.OrderBy(e => e.Index).Select(e => e.Name));
         Assert.Null(GameStartup.Start(runtime, TestScene.Name, null));
         var host = new HeadlessHost(runtime);
         host.RunSeconds(0.5f);

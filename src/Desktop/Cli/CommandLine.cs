@@ -17,7 +17,7 @@ public static class CommandLine
         var report = new Option<string?>("--report") { Description = "With --script: write a JSON report of the run's snapshots to FILE.", HelpName = "FILE" };
         var dataDir = new Option<string?>("--data-dir") { Description = "Keep saved settings in DIR instead of $XDG_CONFIG_HOME/stuntline.", HelpName = "DIR" };
         var seed = new Option<string?>("--seed") { Description = "Seed of the random source, a whole number (default 1).", HelpName = "N" };
-        var scene = new Option<string?>("--scene") { Description = "Start in the scene NAME instead of the boot scene (Boot, MainMenu, Game; developer scenes RideTest, TestScene, AdShowcase).", HelpName = "NAME" };
+        var scene = new Option<string?>("--scene") { Description = "Start in the scene NAME instead of the boot scene (Boot, MainMenu, Game, Editor; developer scenes RideTest, TestScene, AdShowcase).", HelpName = "NAME" };
         var level = new Option<string?>("--level") { Description = $"With --scene Game: start level N (1 to {CourseLibrary.LevelCount}) as if its button had been pressed, stored as the chosen level.", HelpName = "N" };
         var windowed = new Option<bool>("--windowed") { Description = "Play in a window (the default)." };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Play full screen (F11 toggles)." };

@@ -100,9 +100,12 @@ public class LevelStripTests
         var (run, _) = MenuRun.StartMenu(before: r => r.Runtime.Store.Write(SavedKeys.LevelsUnlocked, 29));
         run.Do("press Play", "wait 0.05");
         Assert.Equal(5, run.Strip().Group);
+        // On to the player's own courses, then back past where it opened.
         run.Runtime.Input.ReportKeyTap(Key.Right);
         run.Do("wait 0.6");
-        Assert.Equal(5, run.Strip().Group);
+        Assert.Equal(6, run.Strip().Group);
+        run.Runtime.Input.ReportKeyTap(Key.Left);
+        run.Do("wait 0.6");
         run.Runtime.Input.ReportKeyTap(Key.Left);
         run.Do("wait 0.6");
         Assert.Equal(Anchorpos.GroupX(4), run.StripX());
