@@ -137,13 +137,34 @@ public sealed class InputState
     // ---- actions ----
 
     /// <summary>Whether anything holds <paramref name="action"/> now: a bound device (as of this frame's start) or a producer (at once). Nothing while the game is covered.</summary>
-    public bool IsHeld(InputAction action) => !IsBlocked && _actions.TryGetValue(action, out var a) && (a.DeviceHeld || a.Holders.Count > 0);
+    public bool IsHeld(InputAction action)
+    {
+        if (!_actions.TryGetValue(action, out var a)) return false;
+        // A reserved action plays back what was held when it was recorded, cover or not: the recording saw the cover too.
+        if (a.ReservedBy is { } owner) return a.Holders.Contains(owner);
+        return !IsBlocked && (a.DeviceHeld || a.Holders.Count > 0);
+    }
+
+    /// <summary>
+    /// From now on only <paramref name="owner"/> (a replay) holds <paramref name="action"/>: devices, on-screen buttons,
+    /// scripts and the autopilot are not heard for it until <see cref="Unreserve"/>, so a run played back cannot be steered.
+    /// </summary>
+    public void Reserve(InputAction action, object owner) => State(action).ReservedBy = owner;
+
+    /// <summary>Gives back every action <paramref name="owner"/> reserved.</summary>
+    public void Unreserve(object owner)
+    {
+        foreach (var a in _actions.Values)
+            if (a.ReservedBy == owner) a.ReservedBy = null;
+    }
+
+    public bool IsReserved(InputAction action) => _actions.TryGetValue(action, out var a) && a.ReservedBy is not null;
 
     /// <summary>Whether a key, a pad button or the stick holds <paramref name="action"/> (not an on-screen button, a script or the autopilot).</summary>
-    public bool IsHeldOnKeysOrPad(InputAction action) => !IsBlocked && _actions.TryGetValue(action, out var a) && a.KeyOrPadHeld;
+    public bool IsHeldOnKeysOrPad(InputAction action) => !IsBlocked && _actions.TryGetValue(action, out var a) && a.ReservedBy is null && a.KeyOrPadHeld;
 
     /// <summary>Whether <paramref name="action"/> was pressed since the last frame: a bound key or button went down, it was tapped, or a hold began.</summary>
-    public bool WentDown(InputAction action) => !IsBlocked && _actions.TryGetValue(action, out var a) && a.WentDown;
+    public bool WentDown(InputAction action) => !IsBlocked && _actions.TryGetValue(action, out var a) && a.ReservedBy is null && a.WentDown;
 
     /// <summary>
     /// Whether <paramref name="action"/> went down this frame, and if so takes the press, so that whatever reads it later
@@ -258,5 +279,6 @@ public sealed class InputState
         public bool Tapped;
         public bool WentDown;
         public bool WasHeld;
+        public object? ReservedBy;
     }
 }

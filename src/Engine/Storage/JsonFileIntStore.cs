@@ -5,7 +5,8 @@ using Stuntline.Engine.Diagnostics;
 namespace Stuntline.Engine.Storage;
 
 /// <summary>
-/// The saved-settings file: one JSON object of integer values, <c>settings.json</c> in the data folder.
+/// The saved-settings file: one JSON object of integer values, <c>settings.json</c> in the data folder (the records'
+/// <c>records.json</c> beside it is kept the same way, under its own name).
 /// <list type="bullet">
 /// <item>Each write replaces the file atomically (temp file in the same folder, flushed to disk, renamed over the old one),
 /// so a crash leaves either the old file or the new one; temp files a killed writer left are deleted at the next start.</item>
@@ -29,16 +30,24 @@ public sealed class JsonFileIntStore : IIntStore
     /// <summary>The file's values as this store last read or wrote them: what differs on disk now, another copy wrote.</summary>
     private Dictionary<string, int> _onDisk = new(StringComparer.Ordinal);
     private readonly HashSet<string> _growing;
+    private readonly Func<string, int, int, int>? _settle;
+    private readonly string _what;
     private readonly object _gate = new();
     private readonly DebugLog _log;
     private readonly Func<DateTime> _utcNow;
     private bool _memoryOnly;
     private bool _writeFailureReported;
 
-    public JsonFileIntStore(string folder, DebugLog log, Func<DateTime>? utcNow = null, IEnumerable<string>? growingKeys = null)
+    /// <param name="fileName">The file in <paramref name="folder"/>; another file of integers (the records) is kept the same way.</param>
+    /// <param name="what">What the file holds, as its warnings name it ("settings", "records").</param>
+    /// <param name="settle">For a key both copies changed: (key, ours, theirs) → the value kept; beside <paramref name="growingKeys"/>, for keys made at run time (a best time takes the smaller).</param>
+    public JsonFileIntStore(string folder, DebugLog log, Func<DateTime>? utcNow = null, IEnumerable<string>? growingKeys = null,
+        string fileName = FileName, string what = "settings", Func<string, int, int, int>? settle = null)
     {
         Folder = Path.GetFullPath(folder);
-        FilePath = Path.Combine(Folder, FileName);
+        FilePath = Path.Combine(Folder, fileName);
+        _what = what;
+        _settle = settle;
         _log = log;
         _utcNow = utcNow ?? (() => DateTime.UtcNow);
         _growing = new HashSet<string>(growingKeys ?? Array.Empty<string>(), StringComparer.Ordinal);
@@ -92,7 +101,7 @@ public sealed class JsonFileIntStore : IIntStore
         catch (SavedFileException ex) when (!ex.Damaged)
         {
             _memoryOnly = true;
-            _log.Warning($"The settings file {FilePath} could not be read ({ex.Message}); settings are kept in memory for this run and the file is left as it is.");
+            _log.Warning($"The {_what} file {FilePath} could not be read ({ex.Message}); {_what} are kept in memory for this run and the file is left as it is.");
             return;
         }
         catch (SavedFileException ex)
@@ -115,8 +124,8 @@ public sealed class JsonFileIntStore : IIntStore
     {
         string aside = MoveAside();
         _log.Warning(aside.Length > 0
-            ? $"The settings file {FilePath} was damaged ({problem}); kept {_values.Count} readable value(s), moved the old file to {aside}."
-            : $"The settings file {FilePath} was damaged ({problem}); kept {_values.Count} readable value(s).");
+            ? $"The {_what} file {FilePath} was damaged ({problem}); kept {_values.Count} readable value(s), moved the old file to {aside}."
+            : $"The {_what} file {FilePath} was damaged ({problem}); kept {_values.Count} readable value(s).");
         if (aside.Length > 0) Persist();
         else _memoryOnly = true;
     }
@@ -142,6 +151,7 @@ public sealed class JsonFileIntStore : IIntStore
         {
             if (_onDisk.TryGetValue(key, out var seen) && seen == theirs) continue;
             if (_growing.Contains(key) && _values.TryGetValue(key, out var ours)) _values[key] = Math.Max(ours, theirs);
+            else if (_settle is not null && _values.TryGetValue(key, out var mine)) _values[key] = _settle(key, mine, theirs);
             else if (key != written) _values[key] = theirs;
         }
     }
@@ -208,7 +218,7 @@ public sealed class JsonFileIntStore : IIntStore
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            _log.Warning($"The damaged settings file {FilePath} could not be moved aside ({ex.Message}); it is left as it is.");
+            _log.Warning($"The damaged {_what} file {FilePath} could not be moved aside ({ex.Message}); it is left as it is.");
             return "";
         }
     }
@@ -226,7 +236,7 @@ public sealed class JsonFileIntStore : IIntStore
             if (!_writeFailureReported)
             {
                 _writeFailureReported = true;
-                _log.Warning($"Settings cannot be saved to {FilePath} ({ex.Message}); they are kept in memory for this run.");
+                _log.Warning($"{char.ToUpperInvariant(_what[0])}{_what[1..]} cannot be saved to {FilePath} ({ex.Message}); they are kept in memory for this run.");
             }
         }
     }

@@ -81,11 +81,15 @@ public static class GameHud
         panel.Add<UiFocusGroup>(g => g.First = "Next");
         panel.SetActive(false);
         UiKit.Text(panel, "WinTitle", "LEVEL COMPLETED", UiKit.Centre, new Vector2(0, -330), new Vector2(1400, 150), 110, Palette.Gold);
-        UiKit.Text(panel, "RunTime", "", UiKit.Centre, new Vector2(0, -210), new Vector2(1000, 80), 56, Palette.SoftText);
+        var record = UiKit.Text(panel, "NewRecord", "NEW RECORD", UiKit.Centre, new Vector2(0, -445), new Vector2(800, 70), 64, Palette.Accent);
+        record.Object.SetActive(false);
+        UiKit.Text(panel, "RunTime", "", UiKit.Centre, new Vector2(0, -225), new Vector2(1000, 70), 52, Palette.SoftText);
+        UiKit.Text(panel, "RunBest", "", UiKit.Centre, new Vector2(0, -168), new Vector2(1400, 50), 38, Palette.Gold);
         var (next, nextLabel) = UiKit.Button(panel, "Next", UiKit.Centre, new Vector2(0, -60), WideButton, Palette.Go, dispatch, "NEXT", SpriteNames.ArrowRight);
         manager.Next_Btn_Text = nextLabel;
-        var (_, restart) = UiKit.Button(panel, "Restart", UiKit.Centre, new Vector2(-240, 100), new Vector2(420, 110), Palette.Calm, dispatch, "RESTART", SpriteNames.Restart);
-        var (_, menu) = UiKit.Button(panel, "MainMenu", UiKit.Centre, new Vector2(240, 100), new Vector2(420, 110), Palette.Muted, dispatch, "MENU", SpriteNames.Home);
+        var (_, restart) = UiKit.Button(panel, "Restart", UiKit.Centre, new Vector2(-330, 100), new Vector2(320, 110), Palette.Calm, dispatch, "RESTART", SpriteNames.Restart, 40);
+        UiKit.Button(panel, "Replay", UiKit.Centre, new Vector2(0, 100), new Vector2(300, 110), Palette.Accent, dispatch, "REPLAY", SpriteNames.Play, 40);
+        var (_, menu) = UiKit.Button(panel, "MainMenu", UiKit.Centre, new Vector2(330, 100), new Vector2(320, 110), Palette.Muted, dispatch, "MENU", SpriteNames.Home, 40);
         manager.Restart_Btn_Text.Add(restart!);
         manager.Menu_Btn_Text.Add(menu!);
         UiKit.Text(panel, "MoreGames", "MORE GAMES", UiKit.Centre, new Vector2(0, 235), new Vector2(800, 60), 40, Palette.SoftText);

@@ -15,9 +15,10 @@ public static class GameScene
         var ride = CoursePlay.Current(runtime);
         var course = ride?.Course ?? CourseLibrary.Load(level, runtime.Log);
         var theme = CourseTheme.Named(course?.Theme ?? CourseRules.ThemeForLevel(level));
+        var watch = course is null ? null : ReplayWatch.Take(runtime);
 
         var managerObject = runtime.CreateObject("GameManager");
-        var manager = managerObject.Add<GameManager>(m => m.Ride = ride);
+        var manager = managerObject.Add<GameManager>(m => { m.Ride = ride; m.watchingReplay = watch is not null; });
         // A course of its own takes the stored level's slot, so the level's flow runs unchanged.
         if (ride is not null) level = Math.Clamp(level, 0, CourseLibrary.LevelCount - 1);
         manager.Current_Level = CourseTemplates(level, course, ride is null ? level : CourseCheck.UserLevelIndex);
@@ -25,7 +26,7 @@ public static class GameScene
 
         var sounds = BuildSounds(runtime, manager);
         // Before the riding controls, so what it holds in a step reaches the bike in that same step.
-        if (course is not null) runtime.CreateObject("Autopilot").Add<Autopilot>(a => a.course = course);
+        if (course is not null && watch is null) runtime.CreateObject("Autopilot").Add<Autopilot>(a => a.course = course);
         var (camera, follow) = BuildCamera(runtime, manager, course, theme);
         BuildLight(runtime, theme);
         var hud = GameHud.Build(runtime, manager);
@@ -34,12 +35,23 @@ public static class GameScene
         if (cameraButton is not null) cameraButton.Clicked += _ => follow.ChangeCamera();
         BuildCelebration(camera, manager);
         BuildMiniMap(manager, course);
-        BuildRunClock(hud, manager, course);
+        // A test ride from the editor is the course being made, not a run for the records.
+        var clock = BuildRunClock(runtime, hud, manager, course, recording: watch is null && ride?.FromEditor != true);
+        if (watch is { } w) BuildReplay(runtime, hud, manager, clock, w.Replay, w.Name);
         if (ride?.FromEditor == true) runtime.CreateObject("TestRide").Add<TestRide>();
     }
 
-    /// <summary>The run's time, shown on the win panel beside the course's par.</summary>
-    private static void BuildRunClock(SceneObject hud, GameManager manager, CourseDefinition? course)
+    /// <summary>The replay played in place of a rider: no riding buttons or pause, the replay's own bar instead.</summary>
+    private static void BuildReplay(Runtime runtime, SceneObject hud, GameManager manager, RunClock clock, Replay replay, string name)
+    {
+        var player = runtime.CreateObject("ReplayPlayer").Add<ReplayPlayer>(p => { p.replay = replay; p.replayName = name; p.clock = clock; });
+        if (manager.GamePlay?.Get<RidingButtonsDisplay>() is { } display) display.mode = RidingButtonsMode.Never;
+        manager.Pause?.SetActive(false);
+        ReplayHud.Build(hud, player);
+    }
+
+    /// <summary>The run's time, shown on the win panel beside the course's par; the run recorded, and its finish taken into the records.</summary>
+    private static RunClock BuildRunClock(Runtime runtime, SceneObject hud, GameManager manager, CourseDefinition? course, bool recording)
     {
         var clock = hud.Add<RunClock>(c =>
         {
@@ -48,6 +60,21 @@ public static class GameScene
             c.par = course?.ParSeconds ?? 0f;
         });
         manager.PlayBegan += clock.Began;
+        if (course is null || !recording) return clock;
+        int level = runtime.Store.Read(SavedKeys.Levels);
+        var recorder = runtime.CreateObject("RunRecorder").Add<RunRecorder>(r => { r.course = course; r.level = level; });
+        var keeper = hud.Add<RecordKeeper>(k =>
+        {
+            k.course = course;
+            k.recorder = recorder;
+            k.winPanel = manager.WinPanel;
+            k.bestText = manager.WinPanel?.FindChild("RunBest")?.Get<UiText>();
+            k.newRecord = manager.WinPanel?.FindChild("NewRecord");
+        });
+        manager.PlayBegan += recorder.Began;
+        manager.PlayBegan += keeper.Began;
+        clock.Finished += keeper.Finished;
+        return clock;
     }
 
     /// <summary>The marker crosses the whole strip between the start and the finish.</summary>

@@ -83,6 +83,8 @@ public sealed class CrashTrigger : Component
         yield return Wait.RealSeconds(1f);
         var manager = GameManager.Instance;
         manager?.HideLevelText("");
+        // A replay's end is no level's end: no ad, no result panel.
+        if (manager is { watchingReplay: true }) yield break;
         var ads = manager is null ? AdManager.Instance : manager.Ads;
         if (ads is not null && ads.IsReadyInterstitial())
         {

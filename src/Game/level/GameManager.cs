@@ -37,6 +37,8 @@ public sealed class GameManager : Component
     public SceneObject? Pause;
     public SceneObject? Resume;
     public static bool isNext;
+    /// <summary>This scene plays a replay: no intro, no pause panel, and its end unlocks nothing and shows no result panel.</summary>
+    public bool watchingReplay;
     public List<SceneObject> Yellow_Prtcl = new();
     public List<SceneObject> Spark_Prtcl = new();
     /// <summary>The settings panel that "Settings" on the pause panel opens.</summary>
@@ -80,7 +82,7 @@ public sealed class GameManager : Component
             Object.Destroy();
             return;
         }
-        if (Restartcount >= 1) SkipCamera();
+        if (Restartcount >= 1 && !watchingReplay) SkipCamera();
         ApplySoundSetting();
         isNext = false;
         isLevelFinish = false;
@@ -112,7 +114,7 @@ public sealed class GameManager : Component
         ShowContinueReadiness();
         // While the settings panel is up, the back key is the panel's.
         if (SettingsPanel.IsOpen(Runtime)) return;
-        if (!Runtime.Input.WentDown(UiActions.Back)) return;
+        if (watchingReplay || !Runtime.Input.WentDown(UiActions.Back)) return;
         if (PreGamePlay is { ActiveInHierarchy: true })
         {
             // The back key skips the intro, as its Skip button does.
@@ -182,6 +184,10 @@ public sealed class GameManager : Component
                 Click();
                 Settings?.Open();
                 break;
+            case "Replay":
+                Click();
+                WatchBestRun();
+                break;
             case "Link_01":
                 Click();
                 ScreenNotice.OpenLink(Runtime, link01);
@@ -194,6 +200,17 @@ public sealed class GameManager : Component
                 Click();
                 ScreenNotice.OpenLink(Runtime, link03);
                 break;
+        }
+    }
+
+    /// <summary>Plays this level's best run, or says on screen why it cannot.</summary>
+    private void WatchBestRun()
+    {
+        int level = Runtime.Store.Read(SavedKeys.Levels);
+        if (ReplayWatch.StartBest(Runtime, level) is { } problem)
+        {
+            Runtime.Log.Warning(problem);
+            ScreenNotice.Show(Runtime, problem);
         }
     }
 
@@ -250,6 +267,7 @@ public sealed class GameManager : Component
     /// <summary>The level is won: unlock the next one if this was the furthest, then show the win panel.</summary>
     internal void OpenWinPanel()
     {
+        if (watchingReplay) return;
         int unlocked = Runtime.Store.Read(SavedKeys.LevelsUnlocked);
         // A course of the player's own unlocks nothing.
         if (Ride is null && unlocked == MainMenu.LevelSelected) Runtime.Store.Write(SavedKeys.LevelsUnlocked, Runtime.Store.Read(SavedKeys.LevelsUnlocked) + 1);
@@ -262,6 +280,7 @@ public sealed class GameManager : Component
     /// <summary>The level is lost: decide about "Continue", show the fail panel and stop time.</summary>
     internal void OpenFailPanel()
     {
+        if (watchingReplay) return;
         DecideContinue();
         HideLevelText("");
         preAdPanel?.SetActive(false);

@@ -4,8 +4,9 @@ using Stuntline.Engine.Ui;
 using Stuntline.Engine.Timing;
 
 /// <summary>
-/// Times a run in game time, from the moment play begins to the finish, and writes it on the win panel beside the
-/// course's par (the autopilot's time), e.g. "TIME 42.3 s  ·  PAR 40.1 s".
+/// Times a run in physics steps, from the moment play begins to the finish, and writes it on the win panel beside the
+/// course's par (the autopilot's time), e.g. "TIME 42.3 s  ·  PAR 40.1 s". Counting steps keeps the time exact, so a
+/// replay of the run ends on the very same time.
 /// </summary>
 public sealed class RunClock : Component
 {
@@ -14,23 +15,41 @@ public sealed class RunClock : Component
     /// <summary>The course's par in seconds; 0 shows none.</summary>
     public float par;
 
-    private double? _began;
-    private double? _finished;
+    private bool _began;
+    private bool _finished;
     private bool _shown;
 
-    /// <summary>Seconds since play began, stopped at the finish; null before play.</summary>
-    public float? Seconds => _began is { } b ? (float)((_finished ?? Runtime.Clock.PhysicsTime) - b) : null;
+    /// <summary>Raised in the physics step that sees the finish, with the steps the run took.</summary>
+    public event Action<int>? Finished;
 
-    public bool Finished => _finished is not null;
+    /// <summary>Physics steps since play began, stopped at the finish.</summary>
+    public int Steps { get; private set; }
+
+    /// <summary>Seconds since play began, stopped at the finish; null before play.</summary>
+    public float? Seconds => _began ? Steps * Clock.PhysicsStep : null;
+
+    public bool Running => _began && !_finished;
+
+    public bool IsFinished => _finished;
 
     /// <summary>Play begins: the bike is on the course.</summary>
-    public void Began() => _began = Runtime.Clock.PhysicsTime;
+    public void Began()
+    {
+        _began = true;
+        Steps = 0;
+    }
 
     protected override void OnPhysicsStep()
     {
+        if (!_began || _finished) return;
         // The finish is the end of a level that did not crash; a crash stops nothing worth showing.
-        if (_began is not null && _finished is null && GameManager.isLevelFinish && !CrashTrigger.Iscrashed)
-            _finished = Runtime.Clock.PhysicsTime;
+        if (GameManager.isLevelFinish && !CrashTrigger.Iscrashed)
+        {
+            _finished = true;
+            Finished?.Invoke(Steps);
+            return;
+        }
+        if (!GameManager.isLevelFinish) Steps++;
     }
 
     // After the frame's routines, so the text is there in the very frame the panel opens.
@@ -43,7 +62,9 @@ public sealed class RunClock : Component
 
     public static string Describe(float seconds, float par)
     {
-        var time = "TIME " + seconds.ToString("0.0", CultureInfo.InvariantCulture) + " s";
-        return par > 0 ? time + "  \u00b7  PAR " + par.ToString("0.0", CultureInfo.InvariantCulture) + " s" : time;
+        var time = "TIME " + Format(seconds);
+        return par > 0 ? time + "  \u00b7  PAR " + Format(par) : time;
     }
+
+    public static string Format(float seconds) => seconds.ToString("0.0", CultureInfo.InvariantCulture) + " s";
 }

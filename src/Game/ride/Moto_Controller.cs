@@ -58,6 +58,9 @@ public sealed class Moto_Controller : Component
 
     // ---- the controls: true while held ----
 
+    /// <summary>Flips this bike has turned and come round from in the air, for the records.</summary>
+    public int FlipsLanded { get; private set; }
+
     public void AcceleraterCheck(bool ac) => accelerate = ac;
     public void BrakeCheck(bool bc) => brake = bc;
     public void BackFlip(bool bf) => left = bf;
@@ -217,11 +220,13 @@ public sealed class Moto_Controller : Component
         if (BodyTurn() > 320f && flip && !CrashTrigger.Iscrashed && inAir)
         {
             Front_Flip?.Play();
+            FlipsLanded++;
             flip = false;
         }
         if (BodyTurn() < 30f && flip && !CrashTrigger.Iscrashed && inAir)
         {
             Back_Flip?.Play();
+            FlipsLanded++;
             flip = false;
         }
     }

@@ -10,6 +10,7 @@ public static class GameScripting
         RidingVerbs.Install(session);
         AutopilotVerb.Install(session);
         EditorVerbs.Install(session);
+        ReplayVerb.Install(session);
         // Scripts name the ad networks as the game does; their lines are checked before the world starts.
         AdContent.NameNetworks(session.Runtime);
     }

@@ -46,6 +46,11 @@ public sealed record CourseDefinition(
 {
     public float EndX => Ground[^1].EndX;
 
+    /// <summary>The SHA-256 of the file's bytes, in hex: a replay names the course by its file name and this.</summary>
+    public string ContentHash { get; init; } = "";
+
+    public static string HashOf(ReadOnlySpan<byte> bytes) => Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(bytes));
+
     public IEnumerable<CourseObject> Checkpoints => Objects.Where(o => o.Kind == CourseObjectKind.Checkpoint).OrderBy(o => o.CheckpointId);
 
     public CourseObject Finish => Objects.Single(o => o.Kind == CourseObjectKind.Finish);

@@ -55,7 +55,7 @@ public static class CourseFile
         {
             try
             {
-                return Read(doc.RootElement, fileName, levelIndex);
+                return Read(doc.RootElement, fileName, levelIndex) with { ContentHash = CourseDefinition.HashOf(utf8) };
             }
             catch (InvalidOperationException)
             {
