@@ -150,8 +150,10 @@ public sealed class Replay
     public static Replay Decode(byte[] bytes, string name)
     {
         string Bad(string what) => $"The replay {name} cannot be played: {what}.";
-        if (bytes.Length < Magic.Length + HashBytes || !bytes.AsSpan(0, Magic.Length).SequenceEqual(Magic))
-            throw new ReplayException(Bad(bytes.Length == 0 ? "the file is empty" : "it is not a replay file"));
+        if (bytes.Length == 0) throw new ReplayException(Bad("the file is empty"));
+        if (!bytes.AsSpan(0, Math.Min(bytes.Length, Magic.Length)).SequenceEqual(Magic.AsSpan(0, Math.Min(bytes.Length, Magic.Length))))
+            throw new ReplayException(Bad("it is not a replay file"));
+        if (bytes.Length < Magic.Length + HashBytes) throw new ReplayException(Bad("it is damaged (cut short)"));
         var body = bytes.AsSpan(0, bytes.Length - HashBytes);
         if (!SHA256.HashData(body).AsSpan(0, HashBytes).SequenceEqual(bytes.AsSpan(bytes.Length - HashBytes)))
             throw new ReplayException(Bad("it is damaged (its check sum does not match: cut short or changed)"));
