@@ -31,3 +31,37 @@ public sealed class SettingsWindowTests : IDisposable
         Assert.Equal((960, 540), Shot(x, "waitscene MainMenu 30\nwait 0.3\nscreenshot {shot}\n"));
     }
 }
+
+/// <summary>Both pages of the settings panel pictured in the real window, over the pause panel.</summary>
+[Collection(WindowTests.Name)]
+public sealed class SettingsPicturesTests : IDisposable
+{
+    private readonly StuntlineProcess _app = new();
+
+    public void Dispose() => _app.Dispose();
+
+    [SkippableFact]
+    public void TheSettingsAndControlsPagesAreDrawnWithTheirButtonsWhereTheLayoutPutsThem()
+    {
+        using var x = WindowTests.StartXvfb();
+        var settings = Path.Combine(_app.Folder, "settings.png");
+        var controls = Path.Combine(_app.Folder, "controls.png");
+        var script = string.Join('\n', "waitscene MainMenu 30", "press Play", "wait 0.2", "press 1", "waitscene Game 30", "press Skip", "wait 0.3",
+            "press Pause", "wait 0.2", "press Settings", "waitfor SettingsPage", "wait 0.2", $"screenshot {settings}",
+            "press Controls", "waitfor ControlsPage", "wait 0.2", $"screenshot {controls}", "");
+        var result = _app.Run(_app.ScriptArguments(script), new Dictionary<string, string?> { ["DISPLAY"] = x.Display });
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Stderr}");
+
+        // 1920×1080 canvas units at two thirds: the settings page's red reset button at (-470, 285) from the centre,
+        // the controls page's green BACK at (0, 285), and its blue first-key button of the first control at (20, -280).
+        var page = PngImage.Read(settings);
+        Assert.Equal((1280, 720), (page.Width, page.Height));
+        var (r, g, b) = page.Pixel(640 - 313 + 40, 360 + 190);
+        Assert.True(r > 180 && g < 110 && b < 110, $"expected the red reset button, found ({r}, {g}, {b})");
+        var list = PngImage.Read(controls);
+        (r, g, b) = list.Pixel(640 - 60, 360 + 190);
+        Assert.True(g > 140 && r < 130 && b < 140, $"expected the green BACK button, found ({r}, {g}, {b})");
+        (r, g, b) = list.Pixel(640 + 13 - 60, 360 - 187);
+        Assert.True(b > 170 && r < 110, $"expected the blue key button, found ({r}, {g}, {b})");
+    }
+}

@@ -45,6 +45,81 @@ public sealed class DeviceInput
         [KeyboardKey.F5] = EngineKey.F5,
         [KeyboardKey.LeftShift] = EngineKey.LeftShift,
         [KeyboardKey.RightShift] = EngineKey.RightShift,
+        [KeyboardKey.B] = EngineKey.B,
+        [KeyboardKey.F] = EngineKey.F,
+        [KeyboardKey.G] = EngineKey.G,
+        [KeyboardKey.H] = EngineKey.H,
+        [KeyboardKey.I] = EngineKey.I,
+        [KeyboardKey.J] = EngineKey.J,
+        [KeyboardKey.K] = EngineKey.K,
+        [KeyboardKey.L] = EngineKey.L,
+        [KeyboardKey.N] = EngineKey.N,
+        [KeyboardKey.O] = EngineKey.O,
+        [KeyboardKey.T] = EngineKey.T,
+        [KeyboardKey.U] = EngineKey.U,
+        [KeyboardKey.V] = EngineKey.V,
+        [KeyboardKey.X] = EngineKey.X,
+        [KeyboardKey.Y] = EngineKey.Y,
+        [KeyboardKey.Z] = EngineKey.Z,
+        [KeyboardKey.Zero] = EngineKey.Digit0,
+        [KeyboardKey.One] = EngineKey.Digit1,
+        [KeyboardKey.Two] = EngineKey.Digit2,
+        [KeyboardKey.Three] = EngineKey.Digit3,
+        [KeyboardKey.Four] = EngineKey.Digit4,
+        [KeyboardKey.Five] = EngineKey.Digit5,
+        [KeyboardKey.Six] = EngineKey.Digit6,
+        [KeyboardKey.Seven] = EngineKey.Digit7,
+        [KeyboardKey.Eight] = EngineKey.Digit8,
+        [KeyboardKey.Nine] = EngineKey.Digit9,
+        [KeyboardKey.F1] = EngineKey.F1,
+        [KeyboardKey.F2] = EngineKey.F2,
+        [KeyboardKey.F3] = EngineKey.F3,
+        [KeyboardKey.F4] = EngineKey.F4,
+        [KeyboardKey.F5] = EngineKey.F5,
+        [KeyboardKey.F6] = EngineKey.F6,
+        [KeyboardKey.F7] = EngineKey.F7,
+        [KeyboardKey.F8] = EngineKey.F8,
+        [KeyboardKey.F9] = EngineKey.F9,
+        [KeyboardKey.F10] = EngineKey.F10,
+        [KeyboardKey.F12] = EngineKey.F12,
+        [KeyboardKey.LeftControl] = EngineKey.LeftControl,
+        [KeyboardKey.RightControl] = EngineKey.RightControl,
+        [KeyboardKey.LeftAlt] = EngineKey.LeftAlt,
+        [KeyboardKey.RightAlt] = EngineKey.RightAlt,
+        [KeyboardKey.Backspace] = EngineKey.Backspace,
+        [KeyboardKey.Insert] = EngineKey.Insert,
+        [KeyboardKey.Delete] = EngineKey.Delete,
+        [KeyboardKey.Home] = EngineKey.Home,
+        [KeyboardKey.End] = EngineKey.End,
+        [KeyboardKey.PageUp] = EngineKey.PageUp,
+        [KeyboardKey.PageDown] = EngineKey.PageDown,
+        [KeyboardKey.Comma] = EngineKey.Comma,
+        [KeyboardKey.Period] = EngineKey.Period,
+        [KeyboardKey.Slash] = EngineKey.Slash,
+        [KeyboardKey.Semicolon] = EngineKey.Semicolon,
+        [KeyboardKey.Apostrophe] = EngineKey.Apostrophe,
+        [KeyboardKey.LeftBracket] = EngineKey.LeftBracket,
+        [KeyboardKey.RightBracket] = EngineKey.RightBracket,
+        [KeyboardKey.Backslash] = EngineKey.Backslash,
+        [KeyboardKey.Minus] = EngineKey.Minus,
+        [KeyboardKey.Equal] = EngineKey.Equal,
+        [KeyboardKey.Grave] = EngineKey.Grave,
+        [KeyboardKey.CapsLock] = EngineKey.CapsLock,
+        [KeyboardKey.Kp0] = EngineKey.Keypad0,
+        [KeyboardKey.Kp1] = EngineKey.Keypad1,
+        [KeyboardKey.Kp2] = EngineKey.Keypad2,
+        [KeyboardKey.Kp3] = EngineKey.Keypad3,
+        [KeyboardKey.Kp4] = EngineKey.Keypad4,
+        [KeyboardKey.Kp5] = EngineKey.Keypad5,
+        [KeyboardKey.Kp6] = EngineKey.Keypad6,
+        [KeyboardKey.Kp7] = EngineKey.Keypad7,
+        [KeyboardKey.Kp8] = EngineKey.Keypad8,
+        [KeyboardKey.Kp9] = EngineKey.Keypad9,
+        [KeyboardKey.KpAdd] = EngineKey.KeypadPlus,
+        [KeyboardKey.KpSubtract] = EngineKey.KeypadMinus,
+        [KeyboardKey.KpMultiply] = EngineKey.KeypadMultiply,
+        [KeyboardKey.KpDivide] = EngineKey.KeypadDivide,
+        [KeyboardKey.KpDecimal] = EngineKey.KeypadDecimal,
     };
 
     public static readonly IReadOnlyDictionary<Raylib_cs.GamepadButton, PadButton> PadButtons = new Dictionary<Raylib_cs.GamepadButton, PadButton>
@@ -65,13 +140,12 @@ public sealed class DeviceInput
         [Raylib_cs.GamepadButton.LeftFaceDown] = PadButton.DPadDown,
     };
 
-    /// <summary>The gamepad's back button, which the game sees as the back key.</summary>
+    /// <summary>The gamepad's back button: the back key on the ad screen; for the game, a pad button like the others (bound to back by default).</summary>
     public const Raylib_cs.GamepadButton BackButton = Raylib_cs.GamepadButton.MiddleLeft;
 
     private readonly Runtime _runtime;
     private readonly InputRouting _routing;
     private readonly List<PointerSample> _samples = new();
-    private bool _padBackHeld;
 
     public DeviceInput(Runtime runtime)
     {
@@ -98,7 +172,7 @@ public sealed class DeviceInput
             if (Keys.TryGetValue(raylibKey, out var key)) _routing.KeyPressed(key, Raylib.IsKeyDown(raylibKey));
         }
         foreach (var key in Keys.Values.Distinct())
-            if (input.IsReportedHeld(key) && !AnyDown(key) && !(key == EngineKey.Back && _padBackHeld)) input.ReportKeyUp(key);
+            if (input.IsReportedHeld(key) && !AnyDown(key)) input.ReportKeyUp(key);
 
         PollGamepad(input);
 
@@ -135,14 +209,11 @@ public sealed class DeviceInput
         const int pad = 0;
         if (!Raylib.IsGamepadAvailable(pad))
         {
-            if (_padBackHeld) input.ReportKeyUp(EngineKey.Back);
-            _padBackHeld = false;
             _routing.PadGone();
             foreach (var button in PadButtons.Values) input.ReportPad(button, false);
             input.StickX = input.StickY = 0;
             return;
         }
-        bool back = false;
         foreach (var (raylibButton, button) in PadButtons)
         {
             bool isBack = raylibButton == BackButton;
@@ -150,11 +221,7 @@ public sealed class DeviceInput
             // On the ad screen the back button answers as the back key does, the south button as enter and the d-pad as the arrows.
             bool forGame = _routing.PadButton(button, down, isBack ? EngineKey.Back : OnAdScreen(button));
             input.ReportPad(button, forGame);
-            if (isBack) back = forGame;
         }
-        if (back && !_padBackHeld) input.ReportKeyDown(EngineKey.Back);
-        if (!back && _padBackHeld) input.ReportKeyUp(EngineKey.Back);
-        _padBackHeld = back;
         input.StickX = _routing.Covered ? 0 : Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX);
         input.StickY = _routing.Covered ? 0 : Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY);
     }

@@ -23,10 +23,11 @@ public static class UiActions
     /// <summary>Presses the button that has the focus.</summary>
     public static readonly InputAction Press = new("press");
 
-    /// <summary>Escape (the hardware back key) and the pad's back button; the arrows and the d-pad; Tab; Enter, Space and the pad's south button.</summary>
+    /// <summary>Escape (the hardware back key) and the pad's back button (select); the arrows and the d-pad; Tab; Enter, Space and the pad's south button.</summary>
     public static void BindDefaults(InputBindings bindings)
     {
         bindings.Bind(Key.Back, Back);
+        bindings.Bind(GamepadButton.Select, Back);
         foreach (var (key, pad, action) in new[]
         {
             (Key.Up, GamepadButton.DPadUp, Up), (Key.Down, GamepadButton.DPadDown, Down),

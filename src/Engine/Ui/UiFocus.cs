@@ -11,6 +11,8 @@ public sealed class UiFocusGroup : Component
     public string? First;
     /// <summary>False leaves Left and Right to the panel itself (the level strip steps through its groups with them).</summary>
     public bool Sideways = true;
+    /// <summary>True gives the focus back to the button that had it when the panel comes on top again (after a panel over it goes).</summary>
+    public bool Remember;
 }
 
 /// <summary>
@@ -25,6 +27,7 @@ public sealed class UiFocus
 {
     private readonly Runtime _runtime;
     private readonly List<(UiButton Button, Vector2 Centre)> _buttons = new();
+    private readonly Dictionary<UiFocusGroup, UiButton> _remembered = new();
     private UiFocusGroup? _group;
     private Vector2 _lastCentre;
     private Vector2 _canvasSize;
@@ -42,13 +45,14 @@ public sealed class UiFocus
         var group = _runtime.FindFirst<UiFocusGroup>() is null ? null : TopGroup();
         bool fresh = group != _group;
         _group = group;
+        if (fresh) foreach (var gone in _remembered.Keys.Where(g => g.IsDestroyed).ToList()) _remembered.Remove(gone);
         if (group is null)
         {
             SetFocused(null);
             return;
         }
         CollectButtons(group);
-        if (fresh || IndexOfFocused() < 0) SetFocused(fresh ? FirstOf(group) : NearestTo(_lastCentre));
+        if (fresh || IndexOfFocused() < 0) SetFocused(fresh ? Remembered(group) ?? FirstOf(group) : NearestTo(_lastCentre));
         if (Focused is null) return;
 
         var input = _runtime.Input;
@@ -105,6 +109,9 @@ public sealed class UiFocus
         return NearestTo(_canvasSize / 2);
     }
 
+    private UiButton? Remembered(UiFocusGroup group) =>
+        group.Remember && _remembered.TryGetValue(group, out var button) && _buttons.Any(b => b.Button == button) ? button : null;
+
     private UiButton? NearestTo(Vector2 point)
     {
         UiButton? best = null;
@@ -143,6 +150,7 @@ public sealed class UiFocus
         Focused = button;
         if (button is null) return;
         button.IsFocused = true;
+        if (_group is { Remember: true } group) _remembered[group] = button;
         foreach (var (b, centre) in _buttons) if (b == button) _lastCentre = centre;
     }
 }

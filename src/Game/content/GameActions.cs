@@ -9,11 +9,12 @@ public static class GameActions
     /// <summary>Start the trial course over (R, in the RideTest scene).</summary>
     public static readonly InputAction Restart = new("restart");
 
-    /// <summary>Adds the game's default bindings to the world's table, beside the engine's own.</summary>
+    /// <summary>Adds the game's default bindings to the world's table, beside the engine's own, then the player's saved controls over them.</summary>
     public static void Install(Runtime runtime)
     {
         var bindings = runtime.Input.Bindings;
         RidingActions.BindDefaults(bindings);
+        ControlMap.Load(runtime.Store, runtime.Log).Apply(bindings);
         bindings.Bind(Key.C, Camera);
         bindings.Bind(Key.R, Restart);
         EditorActions.BindDefaults(bindings);

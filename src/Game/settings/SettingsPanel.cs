@@ -24,13 +24,35 @@ public sealed class SettingsPanel : Component
     public const string TouchButtonsButton = "TouchButtons";
     public const string Down = "Down";
     public const string Up = "Up";
+    public const string ControlsButton = "Controls";
+    public const string ControlsBack = "ControlsBack";
+    public const string CaptureCancel = "CaptureCancel";
 
     public static readonly IReadOnlyList<Setting> Volumes = new[] { GameSettings.MasterVolume, GameSettings.EffectsVolume, GameSettings.EngineVolume };
 
     public SceneObject? SettingsPage;
     public SceneObject? ResetQuestion;
-    /// <summary>The value shown beside each setting, by the setting's key.</summary>
+    public SceneObject? ControlsPage;
+    /// <summary>Over the controls page while a control waits for its new key or pad button.</summary>
+    public SceneObject? CapturePrompt;
+    public UiText? CaptureText;
+    /// <summary>The line under the controls that says what the last change moved.</summary>
+    public UiText? ControlsNote;
+    /// <summary>The value shown beside each setting, by the setting's key, and on each control's buttons, by the button's name.</summary>
     public Dictionary<string, UiText> valueTexts = new(StringComparer.Ordinal);
+    /// <summary>Each control's name on the controls page, by the control's name.</summary>
+    public Dictionary<string, UiText> controlLabels = new(StringComparer.Ordinal);
+
+    private ControlMap _controls = ControlMap.Defaults();
+    private (ControlRow Row, ControlSlot Slot)? _capture;
+    private long _captureFrame;
+    private readonly HashSet<ControlRow> _moved = new();
+
+    /// <summary>The name of the button of <paramref name="row"/>'s <paramref name="slot"/> on the controls page.</summary>
+    public static string SlotButton(ControlRow row, ControlSlot slot) => $"Bind_{row.Name}_{slot}";
+
+    /// <summary>Whether a control waits for its new key or pad button.</summary>
+    public bool Capturing => _capture is not null;
     public AudioSource? clickSource;
     public AudioClip? click;
 
@@ -40,19 +62,110 @@ public sealed class SettingsPanel : Component
     public void Open()
     {
         Object.SetActive(true);
-        SettingsPage?.SetActive(true);
+        // The warning about saved controls that were wrong was said when they were first read.
+        _controls = ControlMap.Load(Runtime.Store, new Stuntline.Engine.Diagnostics.DebugLog());
+        ShowPage(controls: false);
         ResetQuestion?.SetActive(false);
         Refresh();
     }
 
-    public void Close() => Object.SetActive(false);
+    public void Close()
+    {
+        EndCapture();
+        Object.SetActive(false);
+    }
 
     protected override void OnFrame()
     {
+        if (_capture is { } capture)
+        {
+            // Escape is the capture's, never a way back through the screens.
+            Runtime.Input.Take(UiActions.Back);
+            Capture(capture.Row, capture.Slot);
+            return;
+        }
         if (!Runtime.Input.Take(UiActions.Back)) return;
         Click();
         if (ResetQuestion is { SelfActive: true }) ResetQuestion.SetActive(false);
+        else if (ControlsPage is { SelfActive: true }) ShowPage(controls: false);
         else Close();
+    }
+
+    private void ShowPage(bool controls)
+    {
+        EndCapture();
+        _moved.Clear();
+        if (ControlsNote is not null) ControlsNote.Text = "";
+        SettingsPage?.SetActive(!controls);
+        ControlsPage?.SetActive(controls);
+        Refresh();
+    }
+
+    /// <summary>
+    /// Waits for the press that rebinds: a key for a key's place, a pad button for the pad's. Escape, or a press of the
+    /// other kind, cancels; the full-screen key is not taken. Presses of the frame the wait began in count for nothing.
+    /// </summary>
+    private void Capture(ControlRow row, ControlSlot slot)
+    {
+        if (Runtime.Clock.FrameCount == _captureFrame) return;
+        var keys = Runtime.Input.KeysWentDown().ToList();
+        var pads = Runtime.Input.PadButtonsWentDown().ToList();
+        if (keys.Count == 0 && pads.Count == 0) return;
+        ControlRow? movedFrom;
+        string? what;
+        if (slot == ControlSlot.Pad)
+        {
+            if (keys.Count > 0 || !_controls.TryRebind(row, pads[0], out movedFrom))
+            {
+                CancelCapture();
+                return;
+            }
+            what = ControlMap.PadName(pads[0]);
+        }
+        else
+        {
+            if (pads.Count > 0 || keys.Contains(Key.Back))
+            {
+                CancelCapture();
+                return;
+            }
+            // The full-screen key goes on to the window; the wait goes on.
+            if (keys.Where(ControlMap.CanTake).Select(k => (Key?)k).FirstOrDefault() is not { } key) return;
+            _controls.TryRebind(row, slot, key, out movedFrom);
+            what = ControlMap.KeyName(key);
+        }
+        Click();
+        _controls.Apply(Runtime.Input.Bindings);
+        _controls.Save(Runtime.Store);
+        if (movedFrom is not null)
+        {
+            _moved.Add(movedFrom);
+            if (ControlsNote is not null) ControlsNote.Text = $"{what} MOVED FROM {movedFrom.Label} TO {row.Label}";
+        }
+        else if (ControlsNote is not null) ControlsNote.Text = "";
+        EndCapture();
+        Refresh();
+    }
+
+    private void CancelCapture()
+    {
+        Click();
+        EndCapture();
+    }
+
+    private void EndCapture()
+    {
+        _capture = null;
+        CapturePrompt?.SetActive(false);
+    }
+
+    private void StartCapture(ControlRow row, ControlSlot slot)
+    {
+        _capture = (row, slot);
+        _captureFrame = Runtime.Clock.FrameCount;
+        if (CaptureText is not null)
+            CaptureText.Text = slot == ControlSlot.Pad ? $"PRESS A PAD BUTTON FOR {row.Label}" : $"PRESS A KEY FOR {row.Label}";
+        CapturePrompt?.SetActive(true);
     }
 
     /// <summary>Every button of the panel lands here with its own object.</summary>
@@ -70,8 +183,27 @@ public sealed class SettingsPanel : Component
             Refresh();
             return;
         }
+        foreach (var row in ControlMap.Rows)
+            foreach (var slot in Enum.GetValues<ControlSlot>())
+            {
+                if (name != SlotButton(row, slot) || !row.Rebindable(slot)) continue;
+                Click();
+                StartCapture(row, slot);
+                return;
+            }
         switch (name)
         {
+            case ControlsButton:
+                Click();
+                ShowPage(controls: true);
+                return;
+            case ControlsBack:
+                Click();
+                ShowPage(controls: false);
+                return;
+            case CaptureCancel:
+                CancelCapture();
+                return;
             case DisplayButton:
                 Click();
                 SetDisplay(!Runtime.Display.FullScreen, Runtime.Display.WindowSize);
@@ -120,6 +252,9 @@ public sealed class SettingsPanel : Component
             if (Runtime.Store.Contains(setting.Key)) Runtime.Store.Write(setting.Key, setting.Default);
         GameSettings.ApplySound(Runtime);
         ApplyRidingButtons();
+        _controls = ControlMap.Defaults();
+        _controls.Apply(Runtime.Input.Bindings);
+        _controls.Save(Runtime.Store);
         Runtime.Display.Request(GameSettings.FullScreen.Default == 1, new PixelSize(GameSettings.WindowWidth.Default, GameSettings.WindowHeight.Default));
     }
 
@@ -164,7 +299,17 @@ public sealed class SettingsPanel : Component
             RidingButtonsMode.Never => "NEVER",
             _ => "AUTO",
         });
+        foreach (var row in ControlMap.Rows)
+        {
+            Show(SlotButton(row, ControlSlot.Key1), ControlMap.KeyName(_controls.KeyAt(row, ControlSlot.Key1)));
+            Show(SlotButton(row, ControlSlot.Key2), ControlMap.KeyName(_controls.KeyAt(row, ControlSlot.Key2)));
+            Show(SlotButton(row, ControlSlot.Pad), ControlMap.PadName(_controls.PadAt(row)));
+            if (controlLabels.TryGetValue(row.Name, out var label)) label.Color = _moved.Contains(row) ? ChangedColour : Stuntline.Engine.Rendering.Rgba.White;
+        }
     }
+
+    /// <summary>A control that gave up its key to another shows in this colour until the page is left.</summary>
+    public static readonly Stuntline.Engine.Rendering.Rgba ChangedColour = new(255, 206, 64);
 
     private void Show(string key, string text)
     {

@@ -34,13 +34,13 @@ public class RidingControlsTests
 
     [Theory]
     [InlineData(RidingControl.Accelerate, Key.Right, GamepadButton.RightTrigger)]
-    [InlineData(RidingControl.Accelerate, Key.D, GamepadButton.South)]
+    [InlineData(RidingControl.Accelerate, Key.D, GamepadButton.RightTrigger)]
     [InlineData(RidingControl.Brake, Key.Left, GamepadButton.LeftTrigger)]
-    [InlineData(RidingControl.Brake, Key.A, GamepadButton.West)]
-    [InlineData(RidingControl.Jump, Key.Space, GamepadButton.North)]
-    [InlineData(RidingControl.Jump, Key.W, GamepadButton.DPadUp)]
-    [InlineData(RidingControl.Back, Key.Q, GamepadButton.LeftShoulder)]
-    [InlineData(RidingControl.Back, Key.Down, GamepadButton.DPadLeft)]
+    [InlineData(RidingControl.Brake, Key.A, GamepadButton.LeftTrigger)]
+    [InlineData(RidingControl.Jump, Key.Up, GamepadButton.North)]
+    [InlineData(RidingControl.Jump, Key.W, GamepadButton.North)]
+    [InlineData(RidingControl.Back, Key.S, GamepadButton.LeftShoulder)]
+    [InlineData(RidingControl.Back, Key.Down, GamepadButton.LeftShoulder)]
     [InlineData(RidingControl.Front, Key.E, GamepadButton.RightShoulder)]
     public void EachFlagIsOnExactlyWhileAnyOfItsSourcesIsHeld(RidingControl control, Key key, GamepadButton pad)
     {
