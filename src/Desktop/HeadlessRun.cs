@@ -8,7 +8,7 @@ public static class HeadlessRun
 {
     public static int Execute(LaunchOptions options, TextWriter error)
     {
-        var lines = ScriptedRun.Read(options.ScriptPath!, error);
+        var lines = options.ScriptPath is null ? ScriptedRun.WatchReplay() : ScriptedRun.Read(options.ScriptPath, error);
         if (lines is null) return CommandLine.UsageError;
         var runtime = WorldFactory.Create(options, error);
         return ScriptedRun.Execute(new HeadlessHost(runtime), options, lines, error);

@@ -12,14 +12,17 @@ public static class ScriptedRun
         var session = new ScriptSession(driver);
         GameScripting.Install(session);
 
+        string source = options.ScriptPath ?? "--replay";
         var problems = session.Check(lines);
         if (problems.Count > 0)
         {
-            foreach (var p in problems) error.WriteLine($"stuntline: {options.ScriptPath}: {p}");
+            foreach (var p in problems) error.WriteLine($"stuntline: {source}: {p}");
             return 1;
         }
 
-        var startProblem = GameStartup.Start(driver.Runtime, options.Scene, options.Level);
+        var startProblem = options.ReplayPath is { } replay
+            ? GameStartup.StartReplay(driver.Runtime, replay)
+            : GameStartup.Start(driver.Runtime, options.Scene, options.Level);
         if (startProblem is not null)
         {
             error.WriteLine($"stuntline: {startProblem}");
@@ -30,12 +33,20 @@ public static class ScriptedRun
         int code = 0;
         if (failure is not null)
         {
-            error.WriteLine($"stuntline: {options.ScriptPath}: {failure}");
+            error.WriteLine($"stuntline: {source}: {failure}");
+            code = 1;
+        }
+        else if (options.ScriptPath is null && driver.Runtime.FindFirst<ReplayPlayer>() is { State: not ReplayState.Reproduced } player)
+        {
+            error.WriteLine($"stuntline: the replay {player.replayName} did not ride as it was recorded: it ended after {player.PlayedSteps} of its {player.replay!.Steps} steps.");
             code = 1;
         }
         if (options.ReportPath is not null && !WriteReport(session.Report, options.ReportPath, error)) code = 1;
         return code;
     }
+
+    /// <summary>What a replay run with no script does: play to the end of the replay, then report how it stands.</summary>
+    public static List<ScriptLine> WatchReplay() => ScriptLine.Parse(new[] { "waitfor ReplayEnd 900", "report replay" });
 
     public static List<ScriptLine>? Read(string path, TextWriter error)
     {

@@ -23,7 +23,10 @@ public sealed class CommandLineTests : IDisposable
 
     [Theory]
     [InlineData(new[] { "--bogus" }, "--bogus")]
-    [InlineData(new[] { "--headless" }, "--headless needs --script")]
+    [InlineData(new[] { "--headless" }, "--headless needs --script FILE or --replay FILE")]
+    [InlineData(new[] { "--headless", "--replay", "/no/such.replay" }, "the replay /no/such.replay does not exist")]
+    [InlineData(new[] { "--headless", "--replay", "{folder}" }, "is a folder; --replay takes a replay file")]
+    [InlineData(new[] { "--headless", "--replay", "{file}", "--scene", "Game", "--level", "2" }, "cannot go with --scene or --level")]
     [InlineData(new[] { "--seed", "abc", "--headless", "--script", "x" }, "--seed takes a whole number")]
     [InlineData(new[] { "--size", "12x", "--headless", "--script", "x" }, "--size takes WIDTHxHEIGHT")]
     [InlineData(new[] { "--level", "0", "--headless", "--script", "x" }, "--level takes a level number")]

@@ -14,7 +14,8 @@ public static class CommandLine
     {
         var headless = new Option<bool>("--headless") { Description = "Run without a window or sound device (needs --script)." };
         var script = new Option<string?>("--script") { Description = "Run the commands in FILE, one a line, then exit.", HelpName = "FILE" };
-        var report = new Option<string?>("--report") { Description = "With --script: write a JSON report of the run's snapshots to FILE.", HelpName = "FILE" };
+        var report = new Option<string?>("--report") { Description = "With --script or --replay: write a JSON report of the run's snapshots to FILE.", HelpName = "FILE" };
+        var replay = new Option<string?>("--replay") { Description = "Play the replay FILE (a best run is kept as replays/level-NN.replay in the data folder); with --headless, play it to its end and say whether it rode as recorded.", HelpName = "FILE" };
         var dataDir = new Option<string?>("--data-dir") { Description = "Keep saved settings in DIR instead of $XDG_CONFIG_HOME/stuntline.", HelpName = "DIR" };
         var seed = new Option<string?>("--seed") { Description = "Seed of the random source, a whole number (default 1).", HelpName = "N" };
         var scene = new Option<string?>("--scene") { Description = "Start in the scene NAME instead of the boot scene (Boot, MainMenu, Game, Editor; developer scenes RideTest, TestScene, AdShowcase).", HelpName = "NAME" };
@@ -27,7 +28,7 @@ public static class CommandLine
         var frames = new Option<string?>("--frames") { Description = $"Run N frames, then exit (with --screenshot: take it then; default {LaunchOptions.DefaultScreenshotFrames}).", HelpName = "N" };
 
         var root = new RootCommand("Stuntline: a motorbike stunt game. Ride the course, flip in the air, land on your wheels.");
-        foreach (var o in new Option[] { headless, script, report, dataDir, seed, scene, level, windowed, fullscreen, size, mute, screenshot, frames }) root.Options.Add(o);
+        foreach (var o in new Option[] { headless, script, report, replay, dataDir, seed, scene, level, windowed, fullscreen, size, mute, screenshot, frames }) root.Options.Add(o);
 
         var parsed = root.Parse(args);
         var config = new InvocationConfiguration { Output = output, Error = error };
@@ -49,6 +50,7 @@ public static class CommandLine
             Headless = parsed.GetValue(headless),
             ScriptPath = parsed.GetValue(script),
             ReportPath = parsed.GetValue(report),
+            ReplayPath = parsed.GetValue(replay),
             DataDir = parsed.GetValue(dataDir),
             Scene = parsed.GetValue(scene),
             Mute = parsed.GetValue(mute),
@@ -83,11 +85,16 @@ public static class CommandLine
         if (parsed.GetValue(windowed) && parsed.GetValue(fullscreen)) problems.Add("--windowed and --fullscreen cannot be used together.");
         if (parsed.GetValue(fullscreen)) options = options with { Screen = ScreenMode.Fullscreen };
         if (parsed.GetValue(windowed) || parsed.GetValue(fullscreen)) options = options with { ScreenGiven = true };
-        if (options.Headless && options.ScriptPath is null) problems.Add("--headless needs --script FILE: with no window there is nothing to play.");
-        if (options.ReportPath is not null && options.ScriptPath is null) problems.Add("--report goes with --script.");
+        if (options.Headless && options.ScriptPath is null && options.ReplayPath is null) problems.Add("--headless needs --script FILE or --replay FILE: with no window there is nothing to play.");
+        if (options.ReportPath is not null && options.ScriptPath is null && options.ReplayPath is null) problems.Add("--report goes with --script or --replay.");
+        if (options.ReplayPath is { Length: 0 }) problems.Add("--replay needs a file name.");
+        else if (options.ReplayPath is not null && Directory.Exists(options.ReplayPath)) problems.Add($"the replay {options.ReplayPath} is a folder; --replay takes a replay file.");
+        else if (options.ReplayPath is not null && !File.Exists(options.ReplayPath)) problems.Add($"the replay {options.ReplayPath} does not exist.");
+        // The replay names its own level and starts in the game scene.
+        if (options.ReplayPath is not null && (options.Scene is not null || options.Level is not null)) problems.Add("--replay plays the level it was ridden on; it cannot go with --scene or --level.");
         if (options.ScriptPath is not null && Directory.Exists(options.ScriptPath)) problems.Add($"the script {options.ScriptPath} is a folder; --script takes a file of commands.");
         else if (options.ScriptPath is not null && !File.Exists(options.ScriptPath)) problems.Add($"the script {options.ScriptPath} does not exist.");
-        if (options.ReportPath is not null && options.ScriptPath is not null && ReportTarget.FindProblem(options.ReportPath) is { } reportProblem) problems.Add(reportProblem);
+        if (options.ReportPath is not null && (options.ScriptPath is not null || options.ReplayPath is not null) && ReportTarget.FindProblem(options.ReportPath) is { } reportProblem) problems.Add(reportProblem);
         if (options.Scene is { Length: 0 }) problems.Add("--scene needs a scene name.");
         if (options.DataDir is { Length: 0 }) problems.Add("--data-dir needs a folder.");
 

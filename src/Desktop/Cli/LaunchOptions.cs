@@ -8,6 +8,8 @@ public sealed record LaunchOptions
     public bool Headless { get; init; }
     public string? ScriptPath { get; init; }
     public string? ReportPath { get; init; }
+    /// <summary>A replay file to play instead of starting at a scene.</summary>
+    public string? ReplayPath { get; init; }
     public string? DataDir { get; init; }
     public int Seed { get; init; } = 1;
     public string? Scene { get; init; }

@@ -54,7 +54,8 @@ public static class WindowRun
         {
             // A player is at the window to close each ad; scripts keep the viewer they choose with 'ad'.
             runtime.Ads.Viewer = ViewerAction.None;
-            if (GameStartup.Start(runtime, options.Scene, options.Level) is { } startProblem)
+            var startProblem = options.ReplayPath is { } replay ? GameStartup.StartReplay(runtime, replay) : GameStartup.Start(runtime, options.Scene, options.Level);
+            if (startProblem is not null)
             {
                 error.WriteLine($"stuntline: {startProblem}");
                 return CommandLine.UsageError;

@@ -31,6 +31,18 @@ public static class GameStartup
     }
 
     /// <summary>
+    /// Puts a fresh world in the game scene playing the replay file at <paramref name="path"/>, as <c>--replay</c> asks;
+    /// returns null on success, or the sentence that says why the replay cannot be played.
+    /// </summary>
+    public static string? StartReplay(Runtime runtime, string path)
+    {
+        var (replay, problem) = ReplayWatch.Read(path);
+        if (replay is null) return problem;
+        if (ReplayWatch.Prepare(runtime, replay, path) is { } refusal) return refusal;
+        return Start(runtime, GameScenes.Game, replay.Level + 1);
+    }
+
+    /// <summary>
     /// A negative unlocked level (written by hand or by something else) would lock even the first level;
     /// it reads as 0, said once. Other values are left as they are: the game copes with them where it reads them.
     /// </summary>

@@ -43,8 +43,7 @@ public sealed class ReplayShelf
         var path = PathFor(replay.CourseFile)!;
         try
         {
-            Directory.CreateDirectory(Folder);
-            using var folderLock = DataFolderLock.Take(Folder);
+            // Renamed into place whole: a copy of the game reading it meanwhile sees the old run or the new one.
             SavedFile.WriteAtomically(path, bytes);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
