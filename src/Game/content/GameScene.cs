@@ -71,10 +71,37 @@ public static class GameScene
             k.bestText = manager.WinPanel?.FindChild("RunBest")?.Get<UiText>();
             k.newRecord = manager.WinPanel?.FindChild("NewRecord");
         });
+        BuildGhost(runtime, manager, course, clock);
         manager.PlayBegan += recorder.Began;
         manager.PlayBegan += keeper.Began;
         clock.Finished += keeper.Finished;
         return clock;
+    }
+
+    public static readonly Rgba GhostColour = new(150, 210, 255, (byte)GhostRider.Alpha);
+
+    /// <summary>The ghost of the course's best run, unless the player turned it off; a best run that cannot be played shows none.</summary>
+    private static void BuildGhost(Runtime runtime, GameManager manager, CourseDefinition course, RunClock clock)
+    {
+        if (runtime.Store.Read(SavedKeys.Ghost, 1) == 0 || manager.moto is null) return;
+        Replay? best;
+        try
+        {
+            best = ReplayShelf.For(runtime).Find(course.FileName);
+        }
+        catch (ReplayException ex)
+        {
+            runtime.Log.WarningOnce("ghost:" + course.FileName, ex.Message + " The level is ridden without its ghost.");
+            return;
+        }
+        if (best is null || best.RefusalFor(course, ReplayShelf.FileNameFor(course.FileName)) is not null) return;
+        var ghost = runtime.CreateObject("Ghost");
+        var look = ghost.CreateChild("GhostLook");
+        look.SetActive(false);
+        GhostRider.Dress(look, manager.moto, GhostColour);
+        var gap = manager.GamePlay is null ? null
+            : UiKit.Text(manager.GamePlay, "GhostGap", "", UiKit.Top, new Vector2(0, 92), new Vector2(300, 52), 42, Palette.Text);
+        ghost.Add<GhostRider>(g => { g.replay = best; g.clock = clock; g.look = look; g.gapText = gap; });
     }
 
     /// <summary>The marker crosses the whole strip between the start and the finish.</summary>

@@ -195,6 +195,13 @@ public static class MenuScreens
             t.source = menu.Object.Get<AudioSource>();
             t.sound = SoundNames.LockedClip;
         });
+
+        // The level's best, on the open face; its run to watch again just under the tile.
+        var best = UiKit.Text(number, name + "_Best", "", UiKit.Bottom, new Vector2(0, -30), new Vector2(220, 44), 34, Palette.Text);
+        var medal = UiKit.Image(number, name + "_Medal", UiKit.TopRight, new Vector2(-30, 30), new Vector2(40, 40), SpriteNames.Circle, LevelRecordBadge.Gold);
+        medal.BlocksPointer = false;
+        var (replay, _) = UiKit.Button(tile, name + "_Replay", UiKit.Bottom, new Vector2(0, 52), new Vector2(180, 56), Palette.Accent, menu.WatchReplayDesign, "REPLAY", fontSize: 30);
+        tile.Add<LevelRecordBadge>(b => { b.bestText = best; b.medal = medal; b.replayButton = replay.Object; });
     }
 
     private static SceneObject BuildLoading(SceneObject canvas)

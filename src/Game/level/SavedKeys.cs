@@ -10,5 +10,8 @@ public static class SavedKeys
     /// <summary>The chosen camera view, 1 to 3.</summary>
     public const string ChangeCamera = "ChangeCamera";
 
+    /// <summary>1 (the default) shows the ghost of a level's best run while riding it, 0 hides it.</summary>
+    public const string Ghost = "Ghost";
+
     public static readonly IReadOnlyList<string> All = new[] { Levels, LevelsUnlocked, SoundSettings, ChangeCamera };
 }

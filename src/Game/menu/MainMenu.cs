@@ -109,6 +109,22 @@ public sealed class MainMenu : Component
         CallLater(nameof(showAdmob), 3f);
     }
 
+    /// <summary>A tile's "REPLAY" (named "N_Replay"): plays level N's best run, or says on screen why it cannot.</summary>
+    public void WatchReplayDesign(SceneObject button)
+    {
+        var number = button.Name.Split('_')[0];
+        if (!int.TryParse(number, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n)) return;
+        if (Runtime.Store.Read(SavedKeys.LevelsUnlocked) < n - 1) return;
+        Click();
+        if (ReplayWatch.StartBest(Runtime, n - 1) is { } problem)
+        {
+            Runtime.Log.Warning(problem);
+            ScreenNotice.Show(Runtime, problem);
+            return;
+        }
+        AdManager.Instance?.HideBanner();
+    }
+
     /// <summary>A tile of "My courses": rides that course, through the loading panel as a level does; it needs no unlocking.</summary>
     public void UserCourseDesign(CourseRide ride)
     {
