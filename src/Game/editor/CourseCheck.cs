@@ -37,18 +37,33 @@ public static partial class CourseCheck
             ["hints"] = Enumerable.Range(0, work.Hints.Count).ToList(),
         };
         var problems = new List<CourseProblem>();
+        var unclearable = new HashSet<int>();
         while (problems.Count < MostProblems)
         {
             try
             {
-                return new Result(problems, CourseFile.Parse(work.ToUtf8(), fileName, UserLevelIndex));
+                return new Result(problems, CourseFile.Parse(work.ToUtf8(), fileName, UserLevelIndex, unclearable));
             }
             catch (CourseFileException ex)
             {
-                if (!SetAside(work, origin, ex, problems)) break;
+                if (IsUnclearableGap(work, ex) is { } gap)
+                {
+                    // Kept in the course a test ride rides: falling in is the test.
+                    problems.Add(new CourseProblem(DraftPart.Piece, origin["track"][gap], ex.Where, ex.Problem));
+                    unclearable.Add(gap);
+                }
+                else if (!SetAside(work, origin, ex, problems)) break;
             }
         }
         return new Result(problems, null);
+    }
+
+    private static int? IsUnclearableGap(CourseDraft work, CourseFileException ex)
+    {
+        var m = ItemWhere().Match(ex.Where);
+        if (!m.Success || m.Groups[1].Value != "track" || !ex.Problem.StartsWith("\"length\"", StringComparison.Ordinal)) return null;
+        int index = int.Parse(m.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture);
+        return index < work.Track.Count && CourseDraft.KindOf((JsonObject)work.Track[index]!) == "gap" && ex.Problem.Contains("clear", StringComparison.Ordinal) ? index : null;
     }
 
     /// <summary>Records the problem on its item and takes the item out of the working copy; false when nothing can be read past it.</summary>

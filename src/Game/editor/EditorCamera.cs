@@ -19,7 +19,8 @@ public sealed class EditorCamera : Component
         float wheel = input.IsBlocked ? 0 : -input.WheelDelta * 0.1f;
         session.Zoom = Math.Clamp(session.Zoom * (1 + zoom * ZoomSpeed * dt + wheel), EditorSession.MinZoom, EditorSession.MaxZoom);
         float ground = session.Editor?.Rideable?.GroundHeightAt(session.CameraX) ?? CourseRules.GroundY;
-        Transform.Position = new Vector3(session.CameraX, ground + 2f + 5f * session.Zoom, -22f * session.Zoom);
-        Transform.LocalEulerAngles = new Vector3(12f, 0, 0);
+        // From the side and a little above, the track between the palette and the tools.
+        Transform.Position = new Vector3(session.CameraX, ground + 8f * session.Zoom, -30f * session.Zoom);
+        Transform.LocalEulerAngles = new Vector3(16f, 0, 0);
     }
 }

@@ -16,6 +16,8 @@ public static class EditorScene
     {
         CoursePlay.Clear(runtime);
         Autopilot.Engage(runtime, false);
+        // The title menu's banner would cover the tools; the editor shows no ads.
+        AdManager.Instance?.HideBanner();
         var session = EditorSession.For(runtime);
         session.OpenOrNew();
 
@@ -72,7 +74,7 @@ public static class EditorScene
             var (plus, _) = UiKit.Button(panel, $"Field_{r}_Plus", UiKit.TopLeft, new Vector2(350, y + 4), new Vector2(52, 52), Palette.Muted, view.Press, "+", null, 36);
             view.rows[r] = new EditorView.FieldRow(name, value, minus, plus);
         }
-        view.itemProblem = UiKit.Text(panel, "SelectedProblem", "", UiKit.Bottom, new Vector2(0, -16), new Vector2(430, 120), 24, Palette.Stop);
+        view.itemProblem = UiKit.Text(panel, "SelectedProblem", "", UiKit.Bottom, new Vector2(0, -16), new Vector2(430, 200), 26, Palette.Stop);
     }
 
     private static void BuildToolbar(SceneObject canvas, EditorView view)

@@ -20,11 +20,14 @@ public sealed class EditorView : Component
 
     private static readonly Rgba SelectionColour = new(255, 214, 60);
     private static readonly Rgba ProblemColour = new(240, 50, 40);
+    /// <summary>Just in front of the track's near side.</summary>
+    private const float MarkZ = -2.8f;
 
     private SceneObject? _course;
     private SceneObject? _markers;
     private int _shown = -1;
     private string _shownStatus = "";
+    private EditorSelection _shownSelection = EditorSelection.None;
     /// <summary>Which list the panel's arrows step through.</summary>
     private DraftPart _list = DraftPart.Piece;
 
@@ -149,6 +152,9 @@ public sealed class EditorView : Component
     {
         if (editor.Revision != _shown)
         {
+            // A new selection, however it was made, is brought into view.
+            if (editor.Selection != _shownSelection && editor.SelectedItem is not null) Session.CameraX = ItemX(editor);
+            _shownSelection = editor.Selection;
             Rebuild(editor);
             _shown = editor.Revision;
         }
@@ -187,7 +193,25 @@ public sealed class EditorView : Component
             _ = bound;
         }
         if (itemProblem is not null)
-            itemProblem.Text = item is null ? "" : string.Join("\n", editor.ProblemsOf(editor.Selection.Part, editor.Selection.Index).Select(p => p.Text));
+            itemProblem.Text = item is null ? "" : string.Join("\n", editor.ProblemsOf(editor.Selection.Part, editor.Selection.Index).Select(p => Wrap(p.Text, 34)));
+    }
+
+    /// <summary>Breaks a text into lines of at most about <paramref name="width"/> characters, between words.</summary>
+    public static string Wrap(string text, int width)
+    {
+        var lines = new List<string>();
+        var line = "";
+        foreach (var word in text.Split(' '))
+        {
+            if (line.Length > 0 && line.Length + 1 + word.Length > width)
+            {
+                lines.Add(line);
+                line = word;
+            }
+            else line = line.Length == 0 ? word : line + " " + word;
+        }
+        if (line.Length > 0) lines.Add(line);
+        return string.Join("\n", lines);
     }
 
     private static string Label(string kind) => kind switch
@@ -215,12 +239,14 @@ public sealed class EditorView : Component
             {
                 float from = editor.Draft.StartOf(editor.Selection.Index), to = editor.Draft.StartOf(editor.Selection.Index + 1);
                 float length = MathF.Max(0.4f, to - from);
-                Mark("Selection", new Vector3((from + to) / 2, Ground((from + to) / 2) - CourseRules.PieceThickness - 0.3f, -2.2f), new Vector3(length, 0.25f, 0.25f), SelectionColour);
+                // Along the track's near edge, where the camera sees it; over a gap at the height it leaves from.
+                float y = Ground(from + 0.05f);
+                Mark("Selection", new Vector3((from + to) / 2, y + 0.2f, MarkZ), new Vector3(length, 0.3f, 0.3f), SelectionColour);
             }
             else
             {
                 float x = CourseDraft.NumberOf(sel, "x");
-                Mark("Selection", new Vector3(x, Ground(x) + 3f, -2.2f), new Vector3(0.25f, 6f, 0.25f), SelectionColour);
+                Mark("Selection", new Vector3(x, Ground(x) + 3f, MarkZ), new Vector3(0.25f, 6f, 0.25f), SelectionColour);
             }
         }
         foreach (var p in editor.Problems)
@@ -231,7 +257,7 @@ public sealed class EditorView : Component
                 DraftPart.Object when p.Index >= 0 && p.Index < editor.Draft.Objects.Count => CourseDraft.NumberOf((JsonObject)editor.Draft.Objects[p.Index]!, "x"),
                 _ => editor.Draft.EndX,
             };
-            Mark("Problem", new Vector3(x, Ground(x) + 5.5f, -2.2f), new Vector3(0.9f), ProblemColour, MeshShape.Sphere);
+            Mark("Problem", new Vector3(x, Ground(x) + 4f, MarkZ), new Vector3(1.2f), ProblemColour, MeshShape.Sphere);
         }
     }
 

@@ -40,7 +40,10 @@ public static class CourseFile
 
     public static CourseDefinition Parse(string json, string fileName, int levelIndex) => Parse(Encoding.UTF8.GetBytes(json), fileName, levelIndex);
 
-    public static CourseDefinition Parse(byte[] utf8, string fileName, int levelIndex)
+    public static CourseDefinition Parse(byte[] utf8, string fileName, int levelIndex) => Parse(utf8, fileName, levelIndex, null);
+
+    /// <param name="unclearable">Gaps (by piece index) to lay even though no bike clears them: the editor's test ride shows the fall.</param>
+    internal static CourseDefinition Parse(byte[] utf8, string fileName, int levelIndex, IReadOnlySet<int>? unclearable)
     {
         JsonDocument doc;
         try
@@ -55,7 +58,7 @@ public static class CourseFile
         {
             try
             {
-                return Read(doc.RootElement, fileName, levelIndex) with { ContentHash = CourseDefinition.HashOf(utf8) };
+                return Read(doc.RootElement, fileName, levelIndex, unclearable) with { ContentHash = CourseDefinition.HashOf(utf8) };
             }
             catch (InvalidOperationException)
             {
@@ -65,13 +68,13 @@ public static class CourseFile
         }
     }
 
-    private static CourseDefinition Read(JsonElement element, string fileName, int levelIndex)
+    private static CourseDefinition Read(JsonElement element, string fileName, int levelIndex, IReadOnlySet<int>? unclearable)
     {
         var root = new JsonFields(element, fileName, "");
         string title = root.Text("name");
         string theme = root.Choice("theme", CourseRules.Themes.ToArray(), CourseRules.ThemeForLevel(levelIndex));
         float par = root.Number("par", 0, 3600, 0);
-        var ground = LayGround(root.List("track", required: true, MaxPieces).ToArray(), fileName);
+        var ground = LayGround(root.List("track", required: true, MaxPieces).ToArray(), fileName, unclearable);
         if (ground[^1].EndX > MaxLength) throw root.Fail("track", $"ends {ground[^1].EndX:0} m from the start; a course is at most {MaxLength:0} m long");
         var objects = root.List("objects", required: true, MaxObjects).Select((e, i) => ReadObject(e, i, fileName, ground)).ToList();
         var hints = root.List("hints", required: false, MaxHints).Select((e, i) => ReadHint(e, i, fileName)).ToList();
@@ -82,7 +85,7 @@ public static class CourseFile
         return course;
     }
 
-    private static List<GroundSegment> LayGround(JsonElement[] pieces, string file)
+    private static List<GroundSegment> LayGround(JsonElement[] pieces, string file, IReadOnlySet<int>? unclearable)
     {
         if (pieces.Length == 0) throw new CourseFileException(file, "", "\"track\" has no pieces");
         var segments = new List<GroundSegment>();
@@ -146,7 +149,7 @@ public static class CourseFile
                     float length = f.Number(CourseFields.Piece("gap", "length"));
                     float rise = f.Number(CourseFields.Piece("gap", "rise"));
                     float reach = CourseRules.GapReach(TakeoffSlope(points), rise);
-                    if (length > reach)
+                    if (length > reach && unclearable?.Contains(i) != true)
                         throw f.Fail("length", reach <= 0
                             ? $"cannot be cleared: a bike at top speed off this takeoff does not climb {rise:0.##} m"
                             : $"is {length:0.##} m: a bike at top speed clears about {reach:0.#} m off this takeoff");
