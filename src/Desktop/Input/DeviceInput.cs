@@ -178,6 +178,8 @@ public sealed class DeviceInput
 
         var mouse = Raylib.GetMousePosition();
         input.PointerPosition = mouse;
+        input.PointerDown = !_routing.Covered && Raylib.IsMouseButtonDown(MouseButton.Left);
+        input.ScreenSize = new Vector2(width, height);
         if (!_routing.Covered) input.ReportWheel(Raylib.GetMouseWheelMove());
         _samples.Clear();
         _samples.Add(new PointerSample(0, mouse, Raylib.IsMouseButtonDown(MouseButton.Left)));

@@ -61,6 +61,10 @@ public sealed class InputState
     /// <summary>Lets several on-screen controls be held at once.</summary>
     public bool MultiTouchEnabled { get; set; }
     public Vector2 PointerPosition { get; set; }
+    /// <summary>The main pointer (the mouse's left button) is down, and nothing covers the game.</summary>
+    public bool PointerDown { get; set; }
+    /// <summary>The drawing surface in pixels, the space <see cref="PointerPosition"/> is in; zero without a window.</summary>
+    public Vector2 ScreenSize { get; set; }
     public float WheelDelta { get; private set; }
     /// <summary>Left stick x in [−1, 1].</summary>
     public float StickX { get; set; }

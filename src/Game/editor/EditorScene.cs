@@ -23,7 +23,7 @@ public static class EditorScene
 
         var camera = runtime.CreateObject("Main_Camera");
         camera.Tag = Camera.MainTag;
-        camera.Add<Camera>(c => { c.FieldOfView = 50f; c.Far = 600f; });
+        camera.Add<Camera>(c => { c.FieldOfView = EditorCamera.FieldOfView; c.Far = 600f; });
         camera.Add<EditorCamera>();
         runtime.CreateObject("SceneLight").Add<SceneLight>();
 

@@ -17,10 +17,13 @@ public sealed class UserCourseTests : IDisposable
         // The autopilot's time comes back to the editor as the course's par.
         _world.Do("editor back", "waitscene Editor 5");
         Assert.True(_world.Editor.Draft.Par > 0);
+        // A test ride is not a run for the records.
+        Assert.False(RecordBook.For(_world.Run.Runtime).Get("user-short-hop.json").HasFinish);
 
         _world.Do("press Menu", "waitscene MainMenu 5", "press Play", "wait 0.1");
         Assert.Equal("SHORT HOP", _world.Run.Runtime.FindByName("User_1_Text")!.Get<Stuntline.Engine.Ui.UiText>()!.Text);
         _world.Do("press User_1", "waitscene Game 10", "press Skip", "autopilot on", "waitfor WinPanel 60");
+        Assert.True(RecordBook.For(_world.Run.Runtime).Get("user-short-hop.json").HasFinish);
         // A course of the player's own unlocks no level.
         Assert.Equal(0, _world.Run.Runtime.Store.Read(SavedKeys.LevelsUnlocked));
     }
