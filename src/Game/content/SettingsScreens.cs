@@ -15,11 +15,14 @@ public static class SettingsScreens
     // Clear of the title menu's banner along the bottom edge.
     private const float RowHeight = 84;
     private const float FirstRowY = -340;
-    private const float BottomRowY = 285;
+    private const float BottomRowY = 300;
     private static readonly Vector2 CardSize = new(1500, 880);
     private static readonly Vector2 CardCentre = new(0, -60);
-    private static readonly Vector2 StepButton = new(110, 78);
-    private static readonly Vector2 WideChoice = new(420, 78);
+    // A row's two step buttons stand closer to each other than to the buttons of the rows around them, so the
+    // arrows and the d-pad go along a row before they go to the next.
+    private static readonly Vector2 StepButton = new(100, 78);
+    private const float StepDownX = 250;
+    private const float StepUpX = 550;
 
     public static SettingsPanel Build(Runtime runtime, AudioSource? clickSource, AudioClip? click)
     {
@@ -35,16 +38,17 @@ public static class SettingsScreens
         int row = 0;
         foreach (var (volume, label) in new[] { (GameSettings.MasterVolume, "MASTER VOLUME"), (GameSettings.EffectsVolume, "EFFECTS VOLUME"), (GameSettings.EngineVolume, "ENGINE VOLUME") })
             StepRow(page, panel, dispatch, row++, volume.Key, label);
-        ChoiceRow(page, panel, dispatch, row++, SettingsPanel.DisplayButton, SettingsPanel.DisplayButton, "DISPLAY");
-        StepRow(page, panel, dispatch, row++, SettingsPanel.WindowSizeRow, "WINDOW SIZE", valueWidth: 300);
-        ChoiceRow(page, panel, dispatch, row++, SettingsPanel.ShakeButton, GameSettings.CameraShake.Key, "CAMERA SHAKE");
-        ChoiceRow(page, panel, dispatch, row++, SettingsPanel.TouchButtonsButton, GameSettings.TouchButtons.Key, "RIDING BUTTONS");
+        StepRow(page, panel, dispatch, row++, SettingsPanel.DisplayButton, "DISPLAY", fontSize: 30, choice: true);
+        StepRow(page, panel, dispatch, row++, SettingsPanel.WindowSizeRow, "WINDOW SIZE", fontSize: 34);
+        StepRow(page, panel, dispatch, row++, SettingsPanel.ShakeButton, "CAMERA SHAKE", choice: true);
+        StepRow(page, panel, dispatch, row++, SettingsPanel.TouchButtonsButton, "RIDING BUTTONS", choice: true);
 
         float bottom = BottomRowY;
-        var wide = new Vector2(440, 100);
-        UiKit.Button(page, SettingsPanel.ResetButton, UiKit.Centre, new Vector2(-470, bottom), wide, Palette.Stop, dispatch, "RESET TO DEFAULTS", null, 38);
+        // Far enough along the row that Left and Right go along it, not up to the choice above.
+        var wide = new Vector2(420, 100);
+        UiKit.Button(page, SettingsPanel.ResetButton, UiKit.Centre, new Vector2(-450, bottom), wide, Palette.Stop, dispatch, "RESET TO DEFAULTS", null, 38);
         UiKit.Button(page, SettingsPanel.ControlsButton, UiKit.Centre, new Vector2(0, bottom), wide, Palette.Calm, dispatch, "CONTROLS", null, 44);
-        UiKit.Button(page, SettingsPanel.CloseButton, UiKit.Centre, new Vector2(470, bottom), wide, Palette.Go, dispatch, "BACK", SpriteNames.ArrowLeft, 44);
+        UiKit.Button(page, SettingsPanel.CloseButton, UiKit.Centre, new Vector2(450, bottom), wide, Palette.Go, dispatch, "BACK", SpriteNames.ArrowLeft, 44);
         panel.SettingsPage = page;
         panel.ControlsPage = BuildControls(panelObject, panel, dispatch);
         BuildCapturePrompt(panelObject, panel, dispatch);
@@ -58,22 +62,17 @@ public static class SettingsScreens
     private static void RowLabel(SceneObject page, int row, string label) =>
         UiKit.Text(page, label.Replace(' ', '_') + "_Label", label, UiKit.Centre, new Vector2(-340, RowY(row)), new Vector2(640, 70), 46, Palette.SoftText, TextAlign.Left);
 
-    /// <summary>A value stepped down and up by two buttons named the key with "Down" and "Up".</summary>
-    private static void StepRow(SceneObject page, SettingsPanel panel, Action<SceneObject> dispatch, int row, string key, string label, float valueWidth = 220)
+    /// <summary>
+    /// A value stepped down and up by two buttons named the key with "Down" and "Up" (for a choice, the previous and the
+    /// next value); every row has its buttons in the same two columns, so the arrows go straight along a column.
+    /// </summary>
+    private static void StepRow(SceneObject page, SettingsPanel panel, Action<SceneObject> dispatch, int row, string key, string label, float? fontSize = null, bool choice = false)
     {
         RowLabel(page, row, label);
         float y = RowY(row);
-        UiKit.Button(page, key + SettingsPanel.Down, UiKit.Centre, new Vector2(190, y), StepButton, Palette.Calm, dispatch, "-", null, 56);
-        panel.valueTexts[key] = UiKit.Text(page, key + "_Value", "", UiKit.Centre, new Vector2(400, y), new Vector2(valueWidth, 70), valueWidth > 220 ? 42 : 52, Palette.Text);
-        UiKit.Button(page, key + SettingsPanel.Up, UiKit.Centre, new Vector2(610, y), StepButton, Palette.Calm, dispatch, "+", null, 56);
-    }
-
-    /// <summary>A choice pressed to take the next value; the button shows the value.</summary>
-    private static void ChoiceRow(SceneObject page, SettingsPanel panel, Action<SceneObject> dispatch, int row, string button, string key, string label)
-    {
-        RowLabel(page, row, label);
-        var (_, text) = UiKit.Button(page, button, UiKit.Centre, new Vector2(400, RowY(row)), WideChoice, Palette.Calm, dispatch, "", null, 44);
-        panel.valueTexts[key] = text!;
+        UiKit.Button(page, key + SettingsPanel.Down, UiKit.Centre, new Vector2(StepDownX, y), StepButton, Palette.Calm, dispatch, choice ? "<" : "-", null, 56);
+        panel.valueTexts[key] = UiKit.Text(page, key + "_Value", "", UiKit.Centre, new Vector2((StepDownX + StepUpX) / 2, y), new Vector2(StepUpX - StepDownX - StepButton.X, 70), fontSize ?? (choice ? 40 : 52), Palette.Text);
+        UiKit.Button(page, key + SettingsPanel.Up, UiKit.Centre, new Vector2(StepUpX, y), StepButton, Palette.Calm, dispatch, choice ? ">" : "+", null, 56);
     }
 
     /// <summary>The controls page: a row a control, its two keys and its pad button, each a button that waits for a new one.</summary>

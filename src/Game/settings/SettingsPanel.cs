@@ -17,6 +17,7 @@ public sealed class SettingsPanel : Component
     public const string ResetButton = "ResetDefaults";
     public const string ResetYes = "ResetYes";
     public const string ResetNo = "ResetNo";
+    /// <summary>The rows of a choice: each has a button for the previous value (the row with <see cref="Down"/>) and the next (with <see cref="Up"/>).</summary>
     public const string ShakeButton = "CameraShake";
     public const string DisplayButton = "DisplayMode";
     /// <summary>The window size's row: its buttons are this with <see cref="Down"/> and <see cref="Up"/>.</summary>
@@ -204,7 +205,8 @@ public sealed class SettingsPanel : Component
             case CaptureCancel:
                 CancelCapture();
                 return;
-            case DisplayButton:
+            case DisplayButton + Down:
+            case DisplayButton + Up:
                 Click();
                 SetDisplay(!Runtime.Display.FullScreen, Runtime.Display.WindowSize);
                 break;
@@ -213,13 +215,16 @@ public sealed class SettingsPanel : Component
                 Click();
                 SetDisplay(Runtime.Display.FullScreen, NextSize(Runtime.Display.WindowSize, up: name.EndsWith(Up, StringComparison.Ordinal)));
                 break;
-            case ShakeButton:
+            case ShakeButton + Down:
+            case ShakeButton + Up:
                 Click();
                 GameSettings.Write(store, GameSettings.CameraShake, GameSettings.IsOn(store, GameSettings.CameraShake) ? 0 : 1);
                 break;
-            case TouchButtonsButton:
+            case TouchButtonsButton + Down:
+            case TouchButtonsButton + Up:
                 Click();
-                GameSettings.Write(store, GameSettings.TouchButtons, (GameSettings.Read(store, GameSettings.TouchButtons) + 1) % 3);
+                int next = GameSettings.Read(store, GameSettings.TouchButtons) + (name.EndsWith(Up, StringComparison.Ordinal) ? 1 : 2);
+                GameSettings.Write(store, GameSettings.TouchButtons, next % 3);
                 ApplyRidingButtons();
                 break;
             case ResetButton:

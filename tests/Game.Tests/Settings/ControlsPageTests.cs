@@ -108,7 +108,7 @@ public sealed class ControlsPageTests : IDisposable
         run.Tap(Key.Enter);
         Assert.True(SettingsPanel.IsOpen(run.Runtime));
 
-        TabTo(run, SettingsPanel.ShakeButton);
+        TabTo(run, SettingsPanel.ShakeButton + SettingsPanel.Up);
         run.Tap(Key.Enter);
         Assert.Equal("OFF", run.Value(GameSettings.CameraShake));
 
@@ -164,5 +164,120 @@ public sealed class ControlsPageTests : IDisposable
         run.Press(SettingsPanel.ResetYes);
         Assert.Equal(new[] { Key.Up, Key.W }, run.Runtime.Input.Bindings.KeysOf(RidingActions.Jump));
         Assert.Equal(Key.Up, ControlMap.Load(_folder.Open(), new Stuntline.Engine.Diagnostics.DebugLog()).KeyAt(Row("Jump"), ControlSlot.Key1));
+    }
+}
+
+/// <summary>The settings panel with the gamepad alone: the d-pad moves the ring, A presses, the back button goes back.</summary>
+public sealed class SettingsGamepadTests : IDisposable
+{
+    private readonly SavedFolder _folder = new();
+
+    public void Dispose() => _folder.Dispose();
+
+    private static void Pad(GameSceneRun run, GamepadButton button)
+    {
+        run.Runtime.Input.ReportPad(button, true);
+        run.Do("wait 0.05");
+        run.Runtime.Input.ReportPad(button, false);
+        run.Do("wait 0.05");
+    }
+
+    private static readonly GamepadButton[] DPad = { GamepadButton.DPadUp, GamepadButton.DPadDown, GamepadButton.DPadLeft, GamepadButton.DPadRight };
+
+    /// <summary>
+    /// Every button the d-pad can bring the ring to from where it is, found by trying each way from each button reached
+    /// (walking there along the moves already seen).
+    /// </summary>
+    private static HashSet<string> ReachableByDPad(GameSceneRun run)
+    {
+        var moves = new Dictionary<(string From, GamepadButton Way), string>();
+        var seen = new HashSet<string> { run.Focused()! };
+        while (NextUntried(run.Focused()!, moves) is { } plan)
+        {
+            foreach (var way in plan.Path) Pad(run, way);
+            var from = run.Focused()!;
+            Pad(run, plan.Way);
+            moves[(from, plan.Way)] = run.Focused()!;
+            seen.Add(run.Focused()!);
+        }
+        return seen;
+    }
+
+    /// <summary>The shortest known walk from <paramref name="start"/> to a button with a way not yet tried, and that way.</summary>
+    private static (List<GamepadButton> Path, GamepadButton Way)? NextUntried(string start, Dictionary<(string From, GamepadButton Way), string> moves)
+    {
+        var paths = new Dictionary<string, List<GamepadButton>> { [start] = new() };
+        var queue = new Queue<string>(new[] { start });
+        while (queue.Count > 0)
+        {
+            var at = queue.Dequeue();
+            foreach (var way in DPad)
+            {
+                if (!moves.TryGetValue((at, way), out var to)) return (paths[at], way);
+                if (paths.ContainsKey(to)) continue;
+                paths[to] = new List<GamepadButton>(paths[at]) { way };
+                queue.Enqueue(to);
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Walks the ring to <paramref name="target"/> along the moves the d-pad makes.</summary>
+    private static void PadTo(GameSceneRun run, string target)
+    {
+        var moves = new Dictionary<(string From, GamepadButton Way), string>();
+        for (int i = 0; i < 200 && run.Focused() != target; i++)
+        {
+            var plan = NextUntried(run.Focused()!, moves);
+            Assert.True(plan is not null, $"the d-pad cannot reach {target}");
+            foreach (var way in plan!.Value.Path) Pad(run, way);
+            var from = run.Focused()!;
+            Pad(run, plan.Value.Way);
+            moves[(from, plan.Value.Way)] = run.Focused()!;
+        }
+        Assert.Equal(target, run.Focused());
+    }
+
+    private static IEnumerable<string> PressableOn(GameSceneRun run, string page)
+    {
+        var buttons = new List<Stuntline.Engine.Ui.UiButton>();
+        run.Runtime.FindAll(buttons);
+        return buttons.Where(b => b.Pressable && b.Object.Parent?.Name == page).Select(b => b.Object.Name).ToList();
+    }
+
+    [Fact]
+    public void TheTitlesSettingsAVolumeAndAControlsPadButtonFromThePadAlone()
+    {
+        var run = GameSceneRun.Start(GameScenes.MainMenu, level: null, store: _folder.Open());
+        Stuntline.Game.Tests.Menu.MenuAds.Install(run.Runtime);
+        run.Do("wait 0.1");
+        Assert.Equal("Play", run.Focused());
+        Pad(run, GamepadButton.DPadDown);
+        Pad(run, GamepadButton.DPadDown);
+        Assert.Equal(SettingsPanel.OpenButton, run.Focused());
+        Pad(run, GamepadButton.South);
+        Assert.True(SettingsPanel.IsOpen(run.Runtime));
+
+        // Every button of the page by the d-pad alone.
+        Assert.Equal(PressableOn(run, "SettingsPage").OrderBy(n => n), ReachableByDPad(run).OrderBy(n => n));
+        PadTo(run, "MasterVolumeDown");
+        Pad(run, GamepadButton.South);
+        Assert.Equal("90", run.Value(GameSettings.MasterVolume));
+
+        PadTo(run, SettingsPanel.ControlsButton);
+        Pad(run, GamepadButton.South);
+        Assert.Equal(PressableOn(run, "ControlsPage").OrderBy(n => n), ReachableByDPad(run).OrderBy(n => n));
+        var jumpPad = SettingsPanel.SlotButton(ControlMap.Rows.Single(r => r.Name == "Jump"), ControlSlot.Pad);
+        PadTo(run, jumpPad);
+        Pad(run, GamepadButton.South);
+        Pad(run, GamepadButton.East);
+        Assert.Equal("B", run.Value(jumpPad));
+
+        Pad(run, GamepadButton.Select);
+        Assert.True(run.Shown("SettingsPage"));
+        Pad(run, GamepadButton.Select);
+        Assert.False(SettingsPanel.IsOpen(run.Runtime));
+        Assert.Equal("Menu", Stuntline.Game.Tests.Menu.MenuRun.Panels(run));
+        Assert.Equal(new[] { GamepadButton.East }, run.Runtime.Input.Bindings.PadButtonsOf(RidingActions.Jump));
     }
 }

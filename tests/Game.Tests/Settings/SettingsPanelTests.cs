@@ -77,7 +77,7 @@ public sealed class SettingsPanelTests : IDisposable
     {
         var run = SettingsRun.PausedWithSettings(_folder.Open());
         Assert.Equal("ON", run.Value(GameSettings.CameraShake));
-        if (!on) run.Press(SettingsPanel.ShakeButton);
+        if (!on) run.Press(SettingsPanel.ShakeButton + SettingsPanel.Up);
         Assert.Equal(on ? "ON" : "OFF", run.Value(GameSettings.CameraShake));
         run.Press(SettingsPanel.CloseButton);
         run.Press("Resume");
@@ -105,7 +105,7 @@ public sealed class SettingsPanelTests : IDisposable
         var display = run.Runtime.FindFirst<RidingButtonsDisplay>();
         Assert.Equal("AUTO", run.Value(GameSettings.TouchButtons));
 
-        run.Press(SettingsPanel.TouchButtonsButton);
+        run.Press(SettingsPanel.TouchButtonsButton + SettingsPanel.Up);
         Assert.Equal("ALWAYS", run.Value(GameSettings.TouchButtons));
         run.Press(SettingsPanel.CloseButton);
         run.Press("Resume");
@@ -118,11 +118,17 @@ public sealed class SettingsPanelTests : IDisposable
 
         run.Press("Pause");
         run.Press(SettingsPanel.OpenButton);
-        run.Press(SettingsPanel.TouchButtonsButton);
+        run.Press(SettingsPanel.TouchButtonsButton + SettingsPanel.Up);
         Assert.Equal("NEVER", run.Value(GameSettings.TouchButtons));
         run.Press(SettingsPanel.CloseButton);
         run.Press("Resume");
         Assert.False(display.Drawn);
+
+        run.Press("Pause");
+        run.Press(SettingsPanel.OpenButton);
+        run.Press(SettingsPanel.TouchButtonsButton + SettingsPanel.Down);
+        Assert.Equal("ALWAYS", run.Value(GameSettings.TouchButtons));
+        run.Press(SettingsPanel.TouchButtonsButton + SettingsPanel.Up);
 
         var again = GameSceneRun.Start(level: 1, store: _folder.Open());
         again.Do("press Skip", "wait 0.2");
@@ -138,14 +144,11 @@ public sealed class SettingsPanelTests : IDisposable
         run.Runtime.Store.Write(SavedKeys.ChangeCamera, 2);
         run.Runtime.Store.Write(SavedKeys.LevelsUnlocked, 4);
         var before = run.FourKeys();
-        var panel = run.Runtime.FindFirst<SettingsPanel>()!;
-        foreach (var volume in SettingsPanel.Volumes)
-        {
-            run.Press(volume.Key + SettingsPanel.Down, 2);
-            run.Press(volume.Key + SettingsPanel.Up);
-        }
-        run.Press(SettingsPanel.ShakeButton);
-        run.Press(SettingsPanel.TouchButtonsButton, 2);
+        var buttons = new List<Stuntline.Engine.Ui.UiButton>();
+        run.Runtime.FindAll(buttons);
+        var steps = buttons.Select(b => b.Object.Name).Where(n => n.EndsWith(SettingsPanel.Down) || n.EndsWith(SettingsPanel.Up)).ToList();
+        Assert.Equal(14, steps.Count);
+        foreach (var step in steps) run.Press(step, 2);
         run.Press(SettingsPanel.ResetButton);
         run.Press(SettingsPanel.ResetNo);
         run.Press(SettingsPanel.ResetButton);
@@ -160,8 +163,8 @@ public sealed class SettingsPanelTests : IDisposable
     {
         var run = SettingsRun.PausedWithSettings(_folder.Open());
         run.Press("MasterVolumeDown", 2);
-        run.Press(SettingsPanel.ShakeButton);
-        run.Press(SettingsPanel.TouchButtonsButton);
+        run.Press(SettingsPanel.ShakeButton + SettingsPanel.Up);
+        run.Press(SettingsPanel.TouchButtonsButton + SettingsPanel.Up);
 
         run.Press(SettingsPanel.ResetButton);
         Assert.True(run.Shown("ResetQuestion"));
@@ -244,7 +247,7 @@ public sealed class DisplaySettingsTests : IDisposable
         int asked = display.Version;
         Assert.Equal("WINDOW", run.Value(SettingsPanel.DisplayButton));
 
-        run.Press(SettingsPanel.DisplayButton);
+        run.Press(SettingsPanel.DisplayButton + SettingsPanel.Up);
         Assert.True(display.FullScreen);
         Assert.Equal(asked + 1, display.Version);
         Assert.Equal("FULL SCREEN", run.Value(SettingsPanel.DisplayButton));
