@@ -65,6 +65,8 @@ public sealed class CourseEditor
     public bool CanRedo => _redo.Count > 0;
     /// <summary>Counts every change, undo and redo, so a view knows when to rebuild.</summary>
     public int Revision { get; private set; }
+    /// <summary>Counts the changes to the course itself (undo and redo too), to tell whether what is open was saved.</summary>
+    public int Edits { get; private set; }
 
     public event Action? Changed;
 
@@ -253,6 +255,7 @@ public sealed class CourseEditor
         var (json, selection) = from.Pop();
         _draft = CourseDraft.Parse(json, "undo");
         Selection = selection;
+        Edits++;
         Check();
         return true;
     }
@@ -268,6 +271,7 @@ public sealed class CourseEditor
         Selection = selected;
         _undo.Push(before);
         _redo.Clear();
+        Edits++;
         Check();
     }
 

@@ -83,12 +83,13 @@ public static class EditorScene
         bar.Add<UiImage>(i => { i.Sprite = new Sprite(SpriteNames.Panel); i.Color = Palette.DeepShade; i.CornerRadius = 0; });
         (string Name, string Label, Rgba Face)[] tools =
         {
-            ("Menu", "MENU", Palette.Muted), ("Undo", "UNDO", Palette.Calm), ("Redo", "REDO", Palette.Calm), ("Remove", "REMOVE", Palette.Stop),
-            ("Theme", "LOOK", Palette.Calm), ("Ride", "RIDE", Palette.Accent), ("RideCheckpoint", "FROM GATE", Palette.Accent),
-            ("Autopilot", "AUTOPILOT", Palette.Accent), ("Save", "SAVE", Palette.Go),
+            ("Menu", "MENU", Palette.Muted), ("New", "NEW", Palette.Muted), ("Open", "OPEN", Palette.Muted), ("Rename", "NAME", Palette.Calm),
+            ("Theme", "LOOK", Palette.Calm), ("Undo", "UNDO", Palette.Calm), ("Redo", "REDO", Palette.Calm), ("Remove", "REMOVE", Palette.Stop),
+            ("Ride", "RIDE", Palette.Accent), ("RideCheckpoint", "FROM GATE", Palette.Accent), ("Autopilot", "AUTOPILOT", Palette.Accent),
+            ("Save", "SAVE", Palette.Go),
         };
         for (int i = 0; i < tools.Length; i++)
-            UiKit.Button(bar, tools[i].Name, UiKit.BottomLeft, new Vector2(16 + i * 210, -16), new Vector2(196, 76), tools[i].Face, view.Press, tools[i].Label, null, 30);
+            UiKit.Button(bar, tools[i].Name, UiKit.BottomLeft, new Vector2(12 + i * 159, -16), new Vector2(150, 76), tools[i].Face, view.Press, tools[i].Label, null, 25);
         view.problems = UiKit.Text(bar, "Problems", "", UiKit.TopLeft, new Vector2(20, 12), new Vector2(1880, 110), 26, Palette.Stop, TextAlign.Left);
         view.status = UiKit.Text(bar, "Status", "", UiKit.TopLeft, new Vector2(20, 124), new Vector2(1880, 36), 26, Palette.Gold, TextAlign.Left);
     }

@@ -25,9 +25,14 @@ public sealed class EditorSession
 
     public CourseEditor Current => Editor ?? throw new EditorRefusal("no course is open in the editor; use \"editor open\" first");
 
+    /// <summary>The course open has changes that are in no file yet.</summary>
+    public bool Unsaved => Editor is not null && Editor.Edits != _savedAt;
+    private int _savedAt;
+
     public void Open(CourseEditor editor)
     {
         Editor = editor;
+        _savedAt = editor.Edits;
         CameraX = CourseRules.StartX + 10;
         Zoom = 1;
         LastSaved = null;
@@ -41,10 +46,38 @@ public sealed class EditorSession
         return Editor!;
     }
 
+    /// <summary>What OPEN steps through: the player's own courses, then copies of the shipped levels.</summary>
+    public static IReadOnlyList<string> Openable(Runtime runtime)
+    {
+        var own = UserCourses.List(runtime.DataFolder, runtime.Log).Select(c => c.Path);
+        var levels = Enumerable.Range(0, CourseLibrary.LevelCount).Select(i => Path.Combine(CourseLibrary.Folder, CourseLibrary.FileName(i))).Where(File.Exists);
+        return own.Concat(levels).ToList();
+    }
+
+    /// <summary>Opens the next course of <see cref="Openable"/> after the one open now.</summary>
+    public void OpenNext(Runtime runtime)
+    {
+        var all = Openable(runtime);
+        if (all.Count == 0) throw new EditorRefusal("there is no course to open");
+        int at = Editor?.SourceName is { } name ? all.ToList().FindIndex(p => Path.GetFileName(p) == name) : -1;
+        var path = all[(at + 1) % all.Count];
+        Open(CourseEditor.Open(path));
+        if (path.StartsWith(UserCourses.Folder(runtime.DataFolder ?? ""), StringComparison.Ordinal) && runtime.DataFolder is not null)
+        {
+            LastSaved = path;
+            Status = $"EDITING {Path.GetFileName(path)}";
+        }
+    }
+
     public string Save(Runtime runtime)
     {
         var folder = runtime.DataFolder ?? throw new EditorRefusal("not saved: this run has no data folder");
+        var target = Path.Combine(UserCourses.Folder(folder), UserCourses.FileNameFor(Current.Draft.Name));
+        // Another course of the same name is the player's too: saving over it would lose it.
+        if (File.Exists(target) && target != LastSaved && Current.SourceName != Path.GetFileName(target))
+            throw new EditorRefusal($"not saved: a course called \"{Current.Draft.Name}\" is saved already ({Path.GetFileName(target)}); give this one another name");
         LastSaved = UserCourses.Save(Current, folder);
+        _savedAt = Current.Edits;
         Status = $"SAVED AS {Path.GetFileName(LastSaved)}";
         return LastSaved;
     }

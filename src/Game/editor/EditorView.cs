@@ -37,6 +37,12 @@ public sealed class EditorView : Component
     {
         var editor = Session.Current;
         var input = Runtime.Input;
+        if (_naming is not null)
+        {
+            Type(editor);
+            if (editor.Revision != _shown || Session.Status != _shownStatus) Show(editor);
+            return;
+        }
         if (input.WentDown(EditorActions.Undo)) Do(() => editor.Undo());
         if (input.WentDown(EditorActions.Redo)) Do(() => editor.Redo());
         if (input.WentDown(EditorActions.Remove)) Do(editor.RemoveSelected);
@@ -50,6 +56,8 @@ public sealed class EditorView : Component
     {
         var editor = Session.Current;
         string name = button.Name;
+        if (_naming is not null) StopNaming();
+        if (name is not ("New" or "Open")) _confirming = null;
         if (name.StartsWith("Piece_", StringComparison.Ordinal)) Do(() => editor.InsertPiece(name["Piece_".Length..]));
         else if (name.StartsWith("Object_", StringComparison.Ordinal)) Do(() => editor.PlaceObject(name["Object_".Length..], PlaceAt(editor)));
         else if (name.StartsWith("Field_", StringComparison.Ordinal)) Do(() => Nudge(editor, name));
@@ -72,8 +80,79 @@ public sealed class EditorView : Component
             case "Autopilot": Do(() => Session.TestRide(Runtime, -1, autopilot: true)); break;
             case "Save": Do(() => Session.Save(Runtime)); break;
             case "Menu": Runtime.Scenes.Load(GameScenes.MainMenuIndex); break;
+            case "New": Do(() => { if (Confirmed("NEW")) Session.Open(new CourseEditor(CourseDraft.New("My course"))); }); break;
+            case "Open": Do(() => { if (Confirmed("OPEN")) Session.OpenNext(Runtime); }); break;
+            case "Rename": StartNaming(editor); break;
         }
     }
+
+    /// <summary>Changes not saved yet are lost only on a second press, after saying so.</summary>
+    private bool Confirmed(string what)
+    {
+        if (!Session.Unsaved || _confirming == what)
+        {
+            _confirming = null;
+            return true;
+        }
+        _confirming = what;
+        Session.Status = $"THIS COURSE HAS CHANGES NOT SAVED: PRESS {what} AGAIN TO LEAVE THEM";
+        return false;
+    }
+
+    private string? _confirming;
+    /// <summary>The name being typed, while NAME is on; Enter keeps it, Escape leaves the old one.</summary>
+    private string? _naming;
+    private long _namingFrom;
+    private static readonly object NamingOwner = new();
+    private static readonly InputAction[] Quieted =
+    {
+        EditorActions.PanLeft, EditorActions.PanRight, EditorActions.ZoomIn, EditorActions.ZoomOut, EditorActions.Undo,
+        EditorActions.Redo, EditorActions.Remove, EditorActions.Ride, UiActions.Back,
+    };
+
+    private void StartNaming(CourseEditor editor)
+    {
+        _naming = editor.Draft.Name;
+        _namingFrom = Runtime.Clock.FrameCount;
+        // While typing, letters are letters: the editor's keys wait.
+        foreach (var a in Quieted) Runtime.Input.Reserve(a, NamingOwner);
+        Session.Status = NamingStatus();
+    }
+
+    private string NamingStatus() => $"TYPE A NAME: {_naming}_   (ENTER KEEPS IT, ESCAPE LEAVES IT)";
+
+    private void Type(CourseEditor editor)
+    {
+        if (Runtime.Clock.FrameCount == _namingFrom) return;
+        bool shift = Runtime.Input.IsReportedHeld(Key.LeftShift) || Runtime.Input.IsReportedHeld(Key.RightShift);
+        foreach (var key in Runtime.Input.KeysWentDown())
+        {
+            string name = key.ToString();
+            if (key == Key.Enter || key == Key.Back)
+            {
+                string typed = _naming!;
+                StopNaming();
+                if (key == Key.Enter) Do(() => editor.SetName(typed));
+                return;
+            }
+            if (key == Key.Backspace && _naming!.Length > 0) _naming = _naming[..^1];
+            else if (_naming!.Length >= UserCourses.MaxNameLength) continue;
+            else if (key == Key.Space) _naming += " ";
+            else if (name.Length == 1) _naming += shift ? name : name.ToLowerInvariant();
+            else if (name.StartsWith("Digit", StringComparison.Ordinal)) _naming += name[^1];
+            else if (key == Key.Minus) _naming += "-";
+        }
+        Session.Status = NamingStatus();
+    }
+
+    private void StopNaming()
+    {
+        _naming = null;
+        Runtime.Input.Unreserve(NamingOwner);
+        Session.Status = "";
+    }
+
+    protected override void OnDestroyed() => Runtime.Input.Unreserve(NamingOwner);
 
     private void Do(Action action)
     {
@@ -153,7 +232,11 @@ public sealed class EditorView : Component
         if (editor.Revision != _shown)
         {
             // A new selection, however it was made, is brought into view.
-            if (editor.Selection != _shownSelection && editor.SelectedItem is not null) Session.CameraX = ItemX(editor);
+            if (editor.Selection != _shownSelection && editor.SelectedItem is not null)
+            {
+                Session.CameraX = ItemX(editor);
+                _list = editor.Selection.Part;
+            }
             _shownSelection = editor.Selection;
             Rebuild(editor);
             _shown = editor.Revision;
@@ -174,6 +257,7 @@ public sealed class EditorView : Component
 
     private void ShowPanel(CourseEditor editor)
     {
+        if (Runtime.FindByName("SwitchList_Text")?.Get<UiText>() is { } list) list.Text = _list == DraftPart.Piece ? "PIECES" : "OBJECTS";
         var item = editor.SelectedItem;
         var fields = item is null ? new List<(string, FieldBound?)>() : PanelFields(editor, item);
         if (selected is not null)
