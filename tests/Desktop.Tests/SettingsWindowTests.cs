@@ -52,15 +52,15 @@ public sealed class SettingsPicturesTests : IDisposable
         var result = _app.Run(_app.ScriptArguments(script), new Dictionary<string, string?> { ["DISPLAY"] = x.Display });
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Stderr}");
 
-        // 1920×1080 canvas units at two thirds: the settings page's red reset button at (-450, 300) from the centre (above
-        // its label), the controls page's green BACK at (0, 300) (between its arrow and its label), and the blue first-key
+        // 1920×1080 canvas units at two thirds: the settings page's red reset button at (-450, 320) from the centre (above
+        // its label), the controls page's green BACK at (0, 320) (between its arrow and its label), and the blue first-key
         // button of the first control at (20, -280).
         var page = PngImage.Read(settings);
         Assert.Equal((1280, 720), (page.Width, page.Height));
-        var (r, g, b) = page.Pixel(640 - 300, 360 + 200 - 27);
+        var (r, g, b) = page.Pixel(640 - 300, 360 + 213 - 25);
         Assert.True(r > 180 && g < 110 && b < 110, $"expected the red reset button, found ({r}, {g}, {b})");
         var list = PngImage.Read(controls);
-        (r, g, b) = list.Pixel(640 - 60, 360 + 200);
+        (r, g, b) = list.Pixel(640 - 60, 360 + 213);
         Assert.True(g > 140 && r < 130 && b < 140, $"expected the green BACK button, found ({r}, {g}, {b})");
         (r, g, b) = list.Pixel(640 + 13 - 60, 360 - 187);
         Assert.True(b > 170 && r < 110, $"expected the blue key button, found ({r}, {g}, {b})");

@@ -13,14 +13,14 @@ public static class SettingsScreens
     public const string CanvasName = "SettingsCanvas";
     public const string PanelName = "SettingsPanel";
     // Clear of the title menu's banner along the bottom edge.
-    private const float RowHeight = 84;
-    private const float FirstRowY = -340;
-    private const float BottomRowY = 300;
+    private const float RowHeight = 76;
+    private const float FirstRowY = -345;
+    private const float BottomRowY = 320;
     private static readonly Vector2 CardSize = new(1500, 880);
     private static readonly Vector2 CardCentre = new(0, -60);
     // A row's two step buttons stand closer to each other than to the buttons of the rows around them, so the
     // arrows and the d-pad go along a row before they go to the next.
-    private static readonly Vector2 StepButton = new(100, 78);
+    private static readonly Vector2 StepButton = new(100, 68);
     private const float StepDownX = 250;
     private const float StepUpX = 550;
 
@@ -42,10 +42,11 @@ public static class SettingsScreens
         StepRow(page, panel, dispatch, row++, SettingsPanel.WindowSizeRow, "WINDOW SIZE", fontSize: 34);
         StepRow(page, panel, dispatch, row++, SettingsPanel.ShakeButton, "CAMERA SHAKE", choice: true);
         StepRow(page, panel, dispatch, row++, SettingsPanel.TouchButtonsButton, "RIDING BUTTONS", choice: true);
+        StepRow(page, panel, dispatch, row++, SettingsPanel.GhostButton, "GHOST OF YOUR BEST RUN", fontSize: null, choice: true);
 
         float bottom = BottomRowY;
         // Far enough along the row that Left and Right go along it, not up to the choice above.
-        var wide = new Vector2(420, 100);
+        var wide = new Vector2(420, 90);
         UiKit.Button(page, SettingsPanel.ResetButton, UiKit.Centre, new Vector2(-450, bottom), wide, Palette.Stop, dispatch, "RESET TO DEFAULTS", null, 38);
         UiKit.Button(page, SettingsPanel.ControlsButton, UiKit.Centre, new Vector2(0, bottom), wide, Palette.Calm, dispatch, "CONTROLS", null, 44);
         UiKit.Button(page, SettingsPanel.CloseButton, UiKit.Centre, new Vector2(450, bottom), wide, Palette.Go, dispatch, "BACK", SpriteNames.ArrowLeft, 44);
@@ -102,7 +103,7 @@ public static class SettingsScreens
             }
         }
         panel.ControlsNote = UiKit.Text(page, "ControlsNote", "", UiKit.Centre, new Vector2(0, 208), new Vector2(1400, 50), 34, SettingsPanel.ChangedColour);
-        UiKit.Button(page, SettingsPanel.ControlsBack, UiKit.Centre, new Vector2(0, BottomRowY), new Vector2(440, 100), Palette.Go, dispatch, "BACK", SpriteNames.ArrowLeft, 44);
+        UiKit.Button(page, SettingsPanel.ControlsBack, UiKit.Centre, new Vector2(0, BottomRowY), new Vector2(440, 90), Palette.Go, dispatch, "BACK", SpriteNames.ArrowLeft, 44);
         page.SetActive(false);
         return page;
     }

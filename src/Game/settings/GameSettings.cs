@@ -10,7 +10,7 @@ public sealed record Setting(string Key, int Default, int Min, int Max, int Step
 
 /// <summary>
 /// The player's choices beside the four saved keys of progress, sound and camera, in the same store: volumes, the
-/// window, the crash shake and the on-screen riding buttons. Each is read straight from the store; a stored value out
+/// window, the crash shake, the on-screen riding buttons and the ghost. Each is read straight from the store; a stored value out
 /// of range reads as its default (and is reported once a run, by <see cref="ReportBadValues"/>), and is left on disk
 /// as it is until the player changes it.
 /// </summary>
@@ -24,10 +24,12 @@ public static class GameSettings
     public static readonly Setting WindowHeight = new("WindowHeight", 720, 240, 16384);
     public static readonly Setting CameraShake = new("CameraShake", 1, 0, 1);
     public static readonly Setting TouchButtons = new("TouchButtons", 0, 0, 2);
+    /// <summary>The ghost of the level's best run; the game scene reads the key itself, as 1 unless it is 0.</summary>
+    public static readonly Setting Ghost = new(SavedKeys.Ghost, 1, 0, 1);
 
     public static readonly IReadOnlyList<Setting> All = new[]
     {
-        MasterVolume, EffectsVolume, EngineVolume, FullScreen, WindowWidth, WindowHeight, CameraShake, TouchButtons,
+        MasterVolume, EffectsVolume, EngineVolume, FullScreen, WindowWidth, WindowHeight, CameraShake, TouchButtons, Ghost,
     };
 
     /// <summary>The bus the bike's engine sound plays on; every other sound is an effect.</summary>

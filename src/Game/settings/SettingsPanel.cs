@@ -23,6 +23,7 @@ public sealed class SettingsPanel : Component
     /// <summary>The window size's row: its buttons are this with <see cref="Down"/> and <see cref="Up"/>.</summary>
     public const string WindowSizeRow = "WindowSize";
     public const string TouchButtonsButton = "TouchButtons";
+    public const string GhostButton = "Ghost";
     public const string Down = "Down";
     public const string Up = "Up";
     public const string ControlsButton = "Controls";
@@ -227,6 +228,12 @@ public sealed class SettingsPanel : Component
                 GameSettings.Write(store, GameSettings.TouchButtons, next % 3);
                 ApplyRidingButtons();
                 break;
+            case GhostButton + Down:
+            case GhostButton + Up:
+                Click();
+                GameSettings.Write(store, GameSettings.Ghost, GameSettings.IsOn(store, GameSettings.Ghost) ? 0 : 1);
+                ApplyGhost();
+                break;
             case ResetButton:
                 Click();
                 ResetQuestion?.SetActive(true);
@@ -257,10 +264,25 @@ public sealed class SettingsPanel : Component
             if (Runtime.Store.Contains(setting.Key)) Runtime.Store.Write(setting.Key, setting.Default);
         GameSettings.ApplySound(Runtime);
         ApplyRidingButtons();
+        ApplyGhost();
         _controls = ControlMap.Defaults();
         _controls.Apply(Runtime.Input.Bindings);
         _controls.Save(Runtime.Store);
         Runtime.Display.Request(GameSettings.FullScreen.Default == 1, new PixelSize(GameSettings.WindowWidth.Default, GameSettings.WindowHeight.Default));
+    }
+
+    /// <summary>The ghost riding now goes or comes back at once; switched on, a level started without one shows it from its next start.</summary>
+    private void ApplyGhost()
+    {
+        bool on = GameSettings.IsOn(Runtime.Store, GameSettings.Ghost);
+        var riders = new List<GhostRider>();
+        Runtime.FindAll(riders, includeInactive: true);
+        foreach (var rider in riders)
+        {
+            rider.Object.SetActive(on);
+            // Back on, the rider shows its gap again itself once there is one.
+            if (!on) rider.gapText?.Object.SetActive(false);
+        }
     }
 
     /// <summary>Saved for the next start and asked of the window at once.</summary>
@@ -304,6 +326,7 @@ public sealed class SettingsPanel : Component
             RidingButtonsMode.Never => "NEVER",
             _ => "AUTO",
         });
+        Show(GhostButton, GameSettings.IsOn(store, GameSettings.Ghost) ? "ON" : "OFF");
         foreach (var row in ControlMap.Rows)
         {
             Show(SlotButton(row, ControlSlot.Key1), ControlMap.KeyName(_controls.KeyAt(row, ControlSlot.Key1)));

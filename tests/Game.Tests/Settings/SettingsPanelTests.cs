@@ -147,7 +147,7 @@ public sealed class SettingsPanelTests : IDisposable
         var buttons = new List<Stuntline.Engine.Ui.UiButton>();
         run.Runtime.FindAll(buttons);
         var steps = buttons.Select(b => b.Object.Name).Where(n => n.EndsWith(SettingsPanel.Down) || n.EndsWith(SettingsPanel.Up)).ToList();
-        Assert.Equal(14, steps.Count);
+        Assert.Equal(16, steps.Count);
         foreach (var step in steps) run.Press(step, 2);
         run.Press(SettingsPanel.ResetButton);
         run.Press(SettingsPanel.ResetNo);
@@ -279,5 +279,35 @@ public sealed class DisplaySettingsTests : IDisposable
         Assert.Equal(new Stuntline.Engine.Platform.PixelSize(1366, 768), display.WindowSize);
         run.Press(SettingsPanel.WindowSizeRow + SettingsPanel.Down);
         Assert.Equal(new Stuntline.Engine.Platform.PixelSize(1280, 720), display.WindowSize);
+    }
+}
+
+/// <summary>The ghost switch: the ghost riding now goes and comes back at once, and a level started with it off has none.</summary>
+public sealed class GhostSettingTests : IDisposable
+{
+    private readonly SavedFolder _folder = new();
+
+    public void Dispose() => _folder.Dispose();
+
+    [Fact]
+    public void TheGhostSwitchHidesTheGhostAtOnceAndKeepsItOffForTheNextStart()
+    {
+        var (best, _, _) = Stuntline.Game.Tests.Records.ReplayTests.RecordAutopilot(2);
+        var run = GameSceneRun.Start(level: 3, store: _folder.Open(), before: r => ReplayShelf.For(r.Runtime).Keep(best));
+        run.Do("press Skip", "wait 0.5", "press Pause", "wait 0.1", "press Settings", "wait 0.1");
+        Assert.Equal("ON", run.Value(GameSettings.Ghost));
+        var rider = run.Runtime.FindFirst<GhostRider>()!;
+
+        run.Press(SettingsPanel.GhostButton + SettingsPanel.Up);
+        Assert.Equal("OFF", run.Value(GameSettings.Ghost));
+        Assert.Null(run.Runtime.FindFirst<GhostRider>());
+        Assert.Equal(0, _folder.Open().Read(SavedKeys.Ghost));
+        run.Press(SettingsPanel.GhostButton + SettingsPanel.Down);
+        Assert.Same(rider, run.Runtime.FindFirst<GhostRider>());
+        run.Press(SettingsPanel.GhostButton + SettingsPanel.Down);
+
+        var again = GameSceneRun.Start(level: 3, store: _folder.Open(), before: r => ReplayShelf.For(r.Runtime).Keep(best));
+        again.Do("press Skip", "wait 0.5");
+        Assert.Null(again.Runtime.FindFirst<GhostRider>());
     }
 }
