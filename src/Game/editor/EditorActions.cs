@@ -21,10 +21,13 @@ public static class EditorActions
         bindings.Bind(Key.Right, PanRight);
         bindings.Bind(Key.D, PanRight);
         bindings.Bind(GamepadButton.DPadRight, PanRight);
-        bindings.Bind(Key.Up, ZoomIn);
+        // Up and Down move the focus through the editor's buttons, as on every menu.
         bindings.Bind(Key.W, ZoomIn);
-        bindings.Bind(Key.Down, ZoomOut);
+        bindings.Bind(Key.PageUp, ZoomIn);
+        bindings.Bind(GamepadButton.RightTrigger, ZoomIn);
         bindings.Bind(Key.S, ZoomOut);
+        bindings.Bind(Key.PageDown, ZoomOut);
+        bindings.Bind(GamepadButton.LeftTrigger, ZoomOut);
         bindings.Bind(Key.Z, Undo);
         bindings.Bind(GamepadButton.LeftShoulder, Undo);
         bindings.Bind(Key.Y, Redo);

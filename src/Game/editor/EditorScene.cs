@@ -27,7 +27,9 @@ public static class EditorScene
         camera.Add<EditorCamera>();
         runtime.CreateObject("SceneLight").Add<SceneLight>();
 
-        var canvas = UiKit.Canvas(runtime, "EditorCanvas");
+        var canvas = UiKit.Panel(UiKit.Canvas(runtime, "EditorCanvas"), "EditorPanel");
+        // Up, Down and Tab walk the buttons, Enter or the pad's A presses one; Left and Right pan the course.
+        canvas.Add<UiFocusGroup>(g => { g.First = "Ride"; g.Sideways = false; g.Remember = true; });
         var view = runtime.CreateObject("EditorView").Add<EditorView>();
         view.camera = camera.Get<Camera>();
         BuildPalette(canvas, view);

@@ -107,7 +107,7 @@ public sealed class EditorView : Component
     private static readonly InputAction[] Quieted =
     {
         EditorActions.PanLeft, EditorActions.PanRight, EditorActions.ZoomIn, EditorActions.ZoomOut, EditorActions.Undo,
-        EditorActions.Redo, EditorActions.Remove, EditorActions.Ride, UiActions.Back,
+        EditorActions.Redo, EditorActions.Remove, EditorActions.Ride, UiActions.Back, UiActions.Up, UiActions.Down, UiActions.Next, UiActions.Press,
     };
 
     private void StartNaming(CourseEditor editor)

@@ -42,6 +42,30 @@ public sealed class EditorToolTests : IDisposable
     }
 
     [Fact]
+    public void TheEditorWorksFromTheKeyboardAlone()
+    {
+        _world.Do("editor open new Keys", "waitscene Editor 5", "wait 0.1");
+        var focus = _world.Run.Runtime.Focus;
+        Assert.Equal("Ride", focus.Focused?.Object.Name);
+        // Left and Right pan the course and leave the focus where it is.
+        float x = _world.Session.CameraX;
+        _world.Run.Runtime.Input.ReportKeyDown(Key.Right);
+        _world.Do("wait 0.3");
+        _world.Run.Runtime.Input.ReportKeyUp(Key.Right);
+        _world.Do("wait 0.05");
+        Assert.True(_world.Session.CameraX > x + 3, $"the view stayed at {_world.Session.CameraX}");
+        Assert.Equal("Ride", focus.Focused?.Object.Name);
+        Tap(Key.Tab);
+        Assert.Equal("RideCheckpoint", focus.Focused?.Object.Name);
+        Tap(Key.Tab, Key.Tab);
+        Assert.Equal("Save", focus.Focused?.Object.Name);
+        Tap(Key.Enter);
+        Assert.NotNull(_world.Session.LastSaved);
+        Tap(Key.Up);
+        Assert.NotEqual("Save", focus.Focused?.Object.Name);
+    }
+
+    [Fact]
     public void ACourseIsNeverSavedOverAnotherOfTheSameName()
     {
         _world.Do("editor open new Twin", "editor save");
