@@ -10,10 +10,15 @@ using Stuntline.Engine.Scripting;
 // and rider, how many shifted starts share the commonest outcome, the spread of the landing pitch of each of the first
 // flights, and where the other outcomes happened.
 // Run by hand: dotnet run -c Release --project bench/Handling.Bench -- [LEVELS] [--shifts N] [--jobs N]
+// --weak [--starts N]: instead, the weak riders a course's difficulty is measured by, each from N shifted starts (default 3):
+// throttle only; the throttle with a tap of lean at random (seeded, one seed per start); the autopilot with its air
+// control off. Prints which of them finish each course (default all 30) and the autopilot's time beside them.
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
 CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
 
-var levels = BenchArgs.ParseLevels(args.FirstOrDefault(a => char.IsDigit(a[0])) ?? "1-10");
+bool weak = args.Contains("--weak");
+int starts = int.TryParse(Arg("--starts"), out int st) ? st : 3;
+var levels = BenchArgs.ParseLevels(args.FirstOrDefault(a => char.IsDigit(a[0])) ?? (weak ? "1-30" : "1-10"));
 int shifts = int.TryParse(Arg("--shifts"), out int s) ? s : 20;
 int jobs = int.TryParse(Arg("--jobs"), out int j) ? j : Math.Max(1, Environment.ProcessorCount - 1);
 
@@ -25,6 +30,29 @@ if (Arg("--trace") is { } traceShift)
     Tracing = true;
     var r = Ride(levels[0], args.Contains("--autopilot") ? "autopilot" : "throttle", int.Parse(traceShift));
     Console.WriteLine($"{r.Outcome} {r.Detail}");
+    return;
+}
+
+if (weak && levels.Count > 1 && !args.Contains("--child"))
+{
+    var clock = Stopwatch.StartNew();
+    Console.WriteLine($"level  throttle  taps  no-air  autopilot   ({starts} starts each; a rider finishes a course when every start won, taps count the seeds that won)");
+    foreach (var o in BenchArgs.RunChildren(levels, jobs, new[] { "--weak", "--starts", starts.ToString() })) Console.Write(o);
+    Console.WriteLine($"({levels.Count} levels in {clock.Elapsed.TotalSeconds:0.0} s)");
+    return;
+}
+
+if (weak)
+{
+    foreach (int level in levels)
+    {
+        var throttle = Enumerable.Range(0, starts).Select(shift => Ride(level, "throttle", shift)).ToList();
+        var taps = Enumerable.Range(0, starts).Select(shift => Ride(level, "taps", shift, seed: shift + 1)).ToList();
+        var glide = Enumerable.Range(0, starts).Select(shift => Ride(level, "glide", shift)).ToList();
+        var pilot = Ride(level, "autopilot", 0);
+        Console.WriteLine($"{level,5:00}  {Mark(throttle),-8}  {taps.Count(r => r.Outcome == "won")}/{starts}   {Mark(glide),-6}  {pilot.Outcome} {pilot.Detail,-7}  " +
+            $"[throttle {Where(throttle)}; taps {Where(taps)}; no-air {Where(glide)}]");
+    }
     return;
 }
 
@@ -53,7 +81,13 @@ foreach (int level in levels)
         Console.WriteLine($"level {level:00} {rider,-9} same {common.Count(),2}/{rides.Count} ({common.Key,-7}) landing spread {string.Join(" ", spreads),-14} {string.Join(", ", odd)}");
     }
 
-static (string Outcome, string Detail, List<float> Landings) Ride(int level, string rider, int shift)
+static string Mark(List<(string Outcome, string Detail, List<float> Landings)> rides) =>
+    rides.All(r => r.Outcome == "won") ? "FINISH" : rides.Any(r => r.Outcome == "won") ? "some" : "-";
+
+static string Where(List<(string Outcome, string Detail, List<float> Landings)> rides) =>
+    string.Join(" ", rides.Select(r => r.Outcome == "won" ? r.Detail.Replace(" ", "") : $"{r.Outcome}@{r.Detail.Replace("x ", "")}"));
+
+static (string Outcome, string Detail, List<float> Landings) Ride(int level, string rider, int shift, int seed = 0)
 {
     ClassLevelState.Reset();
     var runtime = new Runtime(new RuntimeOptions());
@@ -64,11 +98,26 @@ static (string Outcome, string Detail, List<float> Landings) Ride(int level, str
     GameStartup.Start(runtime, GameScenes.Game, level);
     session.Run(ScriptLine.Parse(new[] { "press Skip" }));
     host.RunFrames(1 + shift);
-    session.Run(ScriptLine.Parse(new[] { rider == "throttle" ? "hold accelerate" : "autopilot on" }));
+    session.Run(ScriptLine.Parse(new[] { rider is "throttle" or "taps" ? "hold accelerate" : "autopilot on" }));
+    if (rider == "glide") runtime.FindFirst<Autopilot>()!.airControl = false;
+    // A beginner's taps: now and then a short press of one lean or the other, on the ground or in the air.
+    var random = new Random(seed * 7919 + level);
+    int tapLeft = 0;
+    RidingControl tap = RidingControl.Back;
     var landings = new List<float>();
     int airborne = 0;
-    for (int frame = 0; frame < 60 * 90; frame++)
+    for (int frame = 0; frame < 60 * 150; frame++)
     {
+        if (rider == "taps")
+        {
+            if (tapLeft > 0 && --tapLeft == 0) runtime.Input.Hold(RidingActions.Of(tap), RidingVerbs.Script, false);
+            else if (tapLeft == 0 && random.NextDouble() < 1.0 / 40)
+            {
+                tap = random.NextDouble() < 0.5 ? RidingControl.Back : RidingControl.Front;
+                tapLeft = random.Next(5, 16);
+                runtime.Input.Hold(RidingActions.Of(tap), RidingVerbs.Script, true);
+            }
+        }
         host.RunFrame();
         var bike = runtime.FindFirst<Moto_Controller>();
         if (bike?.body is { } body)

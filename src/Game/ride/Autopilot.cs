@@ -17,6 +17,12 @@ public sealed class Autopilot : Component
     /// <summary>The course being ridden; set by the game scene.</summary>
     public CourseDefinition? course;
 
+    /// <summary>
+    /// Off, it rides as a player who has not learnt to lean in the air: the same throttle, speeds and jumps on the
+    /// ground, no lean once the wheels leave it, and no flips. The benches measure what a course asks of the air with it.
+    /// </summary>
+    public bool airControl = true;
+
     /// <summary>The shortest flights that leave time to turn a whole back or front flip (the forward lean is the weaker one).</summary>
     public const float BackFlipSeconds = 1.5f;
     public const float FrontFlipSeconds = 1.9f;
@@ -151,7 +157,9 @@ public sealed class Autopilot : Component
 
         TakeHints(p.X, v.X, now);
 
-        if (inAir) FlyTo(ahead, new Vector2(p.X, p.Y), new Vector2(v.X, v.Y), spin);
+        if (!airControl) _flipsWanted = 0;
+        if (inAir && !airControl) _held[(int)RidingControl.Accelerate] = _speedLimit is null;
+        else if (inAir) FlyTo(ahead, new Vector2(p.X, p.Y), new Vector2(v.X, v.Y), spin);
         else Ride(ahead, p.X, v.X, angle, spin, now);
 
         if (now < _jumpUntil) _held[(int)RidingControl.Jump] = true;
