@@ -102,4 +102,26 @@ public class AutopilotTests
         // The back flip plays the effect named "Front_Flip".
         Assert.True(flip.TotalEmitted > burstsBefore, "no back flip off the big ramp");
     }
+
+    [Fact]
+    public void WithItsAirControlOffItNeverLeansInTheAirButStillRidesTheGround()
+    {
+        var run = GameSceneRun.Start(level: 5);
+        run.Do("press Skip", "autopilot on", "wait 0.1");
+        run.Runtime.FindFirst<Autopilot>()!.airControl = false;
+        var bike = run.Runtime.FindFirst<Moto_Controller>()!;
+        int airSteps = 0, leaningInAir = 0, flight = 0;
+        for (int f = 0; f < 60 * 12 && !CrashTrigger.Iscrashed && !run.Shown("WinPanel"); f++)
+        {
+            run.World.RunFrame();
+            flight = bike.inAir ? flight + 1 : 0;
+            if (!bike.inAir) continue;
+            airSteps++;
+            // A lean it held on the ground to keep the wheels down may last into the take-off's first step.
+            if (flight > 2 && (bike.LeaningBack || bike.LeaningForward)) leaningInAir++;
+        }
+        Assert.True(airSteps > 30, $"only {airSteps} frames in the air: no jump was reached");
+        Assert.Equal(0, leaningInAir);
+        Assert.True(bike.body!.Position.X > 60f, $"it stopped riding at x {bike.body.Position.X:0}");
+    }
 }
