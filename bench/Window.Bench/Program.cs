@@ -9,12 +9,15 @@ using Stuntline.Desktop.Window;
 // Run: dotnet run -c Release --project bench/Window.Bench [-- --scene NAME --frames N --level N --repeat N]
 // On the game scene the run skips the intro and lets the autopilot ride, so the frames show play as it looks
 // (--intro measures the intro flight instead). BENCH_CORES=8-11 pins to other cores when 0-3 are busy.
+// --ghost on|off (with --scene Game --level N): ride with the ghost of the level's best run, or with the ghost turned
+// off; "on" first rides the level headless with the autopilot, so a best run is kept to follow.
 const string ChildFlag = "--measure";
 
 var scene = Arg("--scene") ?? TestScene.Name;
 int frames = int.Parse(Arg("--frames") ?? "600");
 int? level = Arg("--level") is { } l ? int.Parse(l) : null;
 int repeats = int.Parse(Arg("--repeat") ?? "1");
+string? ghost = Arg("--ghost");
 
 if (!args.Contains(ChildFlag)) return Launch();
 return Measure();
@@ -39,6 +42,11 @@ int Launch()
         start.ArgumentList.Add("--level");
         start.ArgumentList.Add(n.ToString());
     }
+    if (ghost is not null)
+    {
+        start.ArgumentList.Add("--ghost");
+        start.ArgumentList.Add(ghost);
+    }
     start.Environment["DISPLAY"] = x.Display;
     start.Environment["LP_NUM_THREADS"] = "4";
     start.Environment["XDG_STATE_HOME"] = Path.Combine(Path.GetTempPath(), "stuntline-bench-state");
@@ -50,6 +58,11 @@ int Launch()
 int Measure()
 {
     var options = new LaunchOptions { Scene = scene, Mute = true, Width = 1280, Height = 720, DataDir = Path.Combine(Path.GetTempPath(), "stuntline-bench-data") };
+    if (ghost is not null && PrepareGhost(options, ghost == "on") is { } ghostProblem)
+    {
+        Console.Error.WriteLine($"window-bench: {ghostProblem}");
+        return 2;
+    }
     var runtime = WorldFactory.Create(options, TextWriter.Null);
     if (GameStartup.Start(runtime, scene, level) is { } problem)
     {
@@ -58,7 +71,7 @@ int Measure()
     }
     using var host = new WindowHost(runtime, options) { FixedFrameTime = true };
     if (scene == GameScenes.Game && !args.Contains("--intro")) RideAlong(runtime);
-    Console.WriteLine($"scene {scene}{(level is { } shown ? $", level {shown}" : "")}, 1280x720, LP_NUM_THREADS={Environment.GetEnvironmentVariable("LP_NUM_THREADS")}, {Environment.ProcessorCount} cores visible");
+    Console.WriteLine($"scene {scene}{(level is { } shown ? $", level {shown}" : "")}{(ghost is null ? "" : $", ghost {ghost}")}, 1280x720, LP_NUM_THREADS={Environment.GetEnvironmentVariable("LP_NUM_THREADS")}, {Environment.ProcessorCount} cores visible");
 
     host.TargetFps = 0;
     Run(host, 120);
@@ -70,6 +83,22 @@ int Measure()
     Report("capped at 60", host, Math.Min(frames, 300));
     Console.WriteLine($"draw calls in the 3D pass: {host.LastDrawCalls}; course rebuilds: {host.StaticRebuilds}");
     return 0;
+}
+
+// The saved Ghost switch for the measured run; with the ghost on, a best run of the level kept first.
+string? PrepareGhost(LaunchOptions options, bool on)
+{
+    if (scene != GameScenes.Game || level is not { } n) return "--ghost needs --scene Game --level N";
+    var world = WorldFactory.Create(options with { Headless = true }, TextWriter.Null);
+    world.Store.Write(SavedKeys.Ghost, on ? 1 : 0);
+    if (!on || ReplayShelf.For(world).Has(CourseLibrary.FileName(n - 1))) return null;
+    if (GameStartup.Start(world, GameScenes.Game, n) is { } problem) return problem;
+    var host = new Stuntline.Engine.Hosting.HeadlessHost(world);
+    host.RunFrame();
+    RideAlong(world);
+    host.RunUntil(() => world.FindByName("WinPanel") is not null, 300f);
+    Autopilot.Engage(world, false);
+    return ReplayShelf.For(world).Has(CourseLibrary.FileName(n - 1)) ? null : $"the autopilot did not finish level {n}, so there is no best run for a ghost";
 }
 
 // Play begins at once and the autopilot rides, so the camera moves along the course as in a real run.

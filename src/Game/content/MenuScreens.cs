@@ -20,7 +20,8 @@ public static class MenuScreens
     /// <summary>The strip of level buttons: one slot of <see cref="Anchorpos.GroupSpacing"/> per group, the player's own courses last.</summary>
     public static Vector2 StripSize(int groups) => new(groups * Anchorpos.GroupSpacing, 560);
 
-    private static readonly Vector2 TileSize = TileSizeOf;
+    // Read through, not copied: a copy made here would run before TileSizeOf below is set and be 0 by 0.
+    private static Vector2 TileSize => TileSizeOf;
     private const float TileGap = TileGapOf;
 
     public static int GroupCount => (CourseLibrary.LevelCount + LevelsPerGroup - 1) / LevelsPerGroup;

@@ -21,8 +21,8 @@ public static class ReplayHud
         Action<SceneObject> dispatch = controls.Dispatch;
         var (_, pause) = UiKit.Button(bar, ReplayControls.PauseName, UiKit.Bottom, new Vector2(-450, 0), ButtonSize, Palette.Calm, dispatch, "PAUSE");
         var (_, speed) = UiKit.Button(bar, ReplayControls.SpeedName, UiKit.Bottom, new Vector2(-150, 0), ButtonSize, Palette.Muted, dispatch, "1X");
-        UiKit.Button(bar, ReplayControls.RestartName, UiKit.Bottom, new Vector2(150, 0), ButtonSize, Palette.Calm, dispatch, "RESTART", SpriteNames.Restart);
-        UiKit.Button(bar, ReplayControls.LeaveName, UiKit.Bottom, new Vector2(450, 0), ButtonSize, Palette.Muted, dispatch, "LEAVE", SpriteNames.Home);
+        UiKit.Button(bar, ReplayControls.RestartName, UiKit.Bottom, new Vector2(150, 0), ButtonSize, Palette.Calm, dispatch, "RESTART");
+        UiKit.Button(bar, ReplayControls.LeaveName, UiKit.Bottom, new Vector2(450, 0), ButtonSize, Palette.Muted, dispatch, "LEAVE");
 
         var end = UiKit.Panel(canvas, "ReplayEnd", Palette.Shade);
         end.SetActive(false);

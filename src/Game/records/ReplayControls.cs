@@ -72,6 +72,8 @@ public sealed class ReplayControls : Component
 
     private void ShowEnd(ReplayPlayer ended)
     {
+        // The finish's own words belong to a level won; the end panel says how the replay ended.
+        GameManager.Instance?.HideLevelText("");
         if (endText is not null) endText.Text = ended.State == ReplayState.Reproduced ? EndedText : DivergedText;
         endPanel?.SetActive(true);
     }

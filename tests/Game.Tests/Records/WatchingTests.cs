@@ -82,6 +82,10 @@ public class WatchingTests
         var best = RecordBook.For(run.Runtime).Get("level-02.json");
         run.Do("press MainMenu", "waitscene MainMenu", "press Play", "waitfor 2_Replay 5");
 
+        // Tiles side by side at their full size, so the small button under each sits clear of its tile.
+        var (one, two) = (run.Runtime.FindByName("1")!.Get<UiRect>()!, run.Runtime.FindByName("2")!.Get<UiRect>()!);
+        Assert.Equal(MenuScreens.TileSizeOf, two.Size);
+        Assert.True(two.AnchoredPosition.X - one.AnchoredPosition.X >= MenuScreens.TileSizeOf.X, "the level tiles overlap");
         Assert.Equal(RunClock.Format(best.BestSeconds), run.Runtime.FindByName("2_Best")!.Get<UiText>()!.Text);
         Assert.Equal(LevelRecordBadge.ColourOf(best.Medal), run.Runtime.FindByName("2_Medal")!.Get<UiImage>()!.Color);
         // Level 1 was never finished in this world and level 4 is locked: no best, no replay.
