@@ -207,7 +207,9 @@ public sealed class GameManager : Component
     private void WatchBestRun()
     {
         int level = Runtime.Store.Read(SavedKeys.Levels);
-        if (ReplayWatch.StartBest(Runtime, level) is { } problem)
+        // A course of the player's own keeps its records, its best run and its ghost; watching it goes through the levels' door only.
+        var problem = Ride is not null ? "Replays of your own courses cannot be watched yet; their ghost rides with you." : ReplayWatch.StartBest(Runtime, level);
+        if (problem is not null)
         {
             Runtime.Log.Warning(problem);
             ScreenNotice.Show(Runtime, problem);
