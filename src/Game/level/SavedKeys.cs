@@ -13,5 +13,8 @@ public static class SavedKeys
     /// <summary>1 (the default) shows the ghost of a level's best run while riding it, 0 hides it.</summary>
     public const string Ghost = "Ghost";
 
+    /// <summary>1 once the player has seen every riding tip of the first course: they are shown once per install.</summary>
+    public const string RidingTips = "RidingTips";
+
     public static readonly IReadOnlyList<string> All = new[] { Levels, LevelsUnlocked, SoundSettings, ChangeCamera };
 }

@@ -27,6 +27,9 @@ public sealed record CourseObject(
 /// </summary>
 public sealed record CourseHint(float X, string Action, float Seconds, float Speed = 0);
 
+/// <summary>A few words for the player, shown once the bike passes <see cref="X"/>: how the first course teaches.</summary>
+public sealed record CourseTip(float X, string Text);
+
 /// <summary>A stretch of ground without a break: its top surface as points along the course, left to right.</summary>
 public sealed record GroundSegment(IReadOnlyList<Vector2> Points)
 {
@@ -48,6 +51,9 @@ public sealed record CourseDefinition(
 
     /// <summary>The SHA-256 of the file's bytes, in hex: a replay names the course by its file name and this.</summary>
     public string ContentHash { get; init; } = "";
+
+    /// <summary>What the course tells the player along the way, in riding order; most courses have none.</summary>
+    public IReadOnlyList<CourseTip> Tips { get; init; } = Array.Empty<CourseTip>();
 
     public static string HashOf(ReadOnlySpan<byte> bytes) => Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(bytes));
 

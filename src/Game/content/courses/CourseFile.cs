@@ -19,6 +19,9 @@ public static class CourseFile
     public const int MaxPieces = 400;
     public const int MaxObjects = 400;
     public const int MaxHints = 200;
+    public const int MaxTips = 20;
+    /// <summary>A tip is read at speed: a line of a few words.</summary>
+    public const int MaxTipLength = 60;
     public const int MaxDrops = 20;
     public const float MaxLength = 3000f;
 
@@ -78,9 +81,12 @@ public static class CourseFile
         if (ground[^1].EndX > MaxLength) throw root.Fail("track", $"ends {ground[^1].EndX:0} m from the start; a course is at most {MaxLength:0} m long");
         var objects = root.List("objects", required: true, MaxObjects).Select((e, i) => ReadObject(e, i, fileName, ground)).ToList();
         var hints = root.List("hints", required: false, MaxHints).Select((e, i) => ReadHint(e, i, fileName)).ToList();
+        var tips = root.List("tips", required: false, MaxTips).Select((e, i) => ReadTip(e, i, fileName)).ToList();
+        for (int i = 1; i < tips.Count; i++)
+            if (tips[i].X <= tips[i - 1].X) throw new CourseFileException(fileName, $"tips[{i}]", "\"x\" must lie beyond the previous tip's");
         root.RefuseUnknown();
 
-        var course = new CourseDefinition(fileName, title, theme, par, ground, objects, hints);
+        var course = new CourseDefinition(fileName, title, theme, par, ground, objects, hints) { Tips = tips };
         CheckPlacement(course, fileName, levelIndex);
         return course;
     }
@@ -258,6 +264,16 @@ public static class CourseFile
         }
         if (drops.Count == 0) throw f.Fail("drops", "must list at least one object to drop");
         return new CourseObject(CourseObjectKind.Gravity, x, y, width, height, Drops: drops);
+    }
+
+    private static CourseTip ReadTip(JsonElement element, int index, string file)
+    {
+        var f = new JsonFields(element, file, $"tips[{index}]");
+        float x = f.Number("x", 0, 10000);
+        string text = f.Text("text");
+        if (text.Trim().Length == 0 || text.Length > MaxTipLength) throw f.Fail("text", $"must hold 1 to {MaxTipLength} characters");
+        f.RefuseUnknown();
+        return new CourseTip(x, text.Trim());
     }
 
     private static CourseHint ReadHint(JsonElement element, int index, string file)
