@@ -86,9 +86,9 @@ public sealed class CourseDraft
 
     public byte[] ToUtf8() => Encoding.UTF8.GetBytes(ToJson() + "\n");
 
-    /// <summary>The kind of a piece ("flat", "ramp", …) or object ("checkpoint", …); empty when missing.</summary>
+    /// <summary>The kind of a piece ("flat", "ramp", …), object ("checkpoint", …) or hint ("jump", …); empty when missing.</summary>
     public static string KindOf(JsonObject item) =>
-        (item["piece"] ?? item["type"]) is JsonValue v && v.TryGetValue(out string? s) ? s : "";
+        (item["piece"] ?? item["type"] ?? item["action"]) is JsonValue v && v.TryGetValue(out string? s) ? s : "";
 
     public static float NumberOf(JsonObject item, string field, float fallback = 0) =>
         item[field] is JsonValue v && v.TryGetValue(out double d) ? (float)d : fallback;
@@ -145,7 +145,7 @@ public sealed class CourseDraft
     }
 
     /// <summary>
-    /// Objects in the order of their place along the course, and checkpoint ids counting 0, 1, 2, … in that order,
+    /// Objects and hints in the order of their place along the course, and checkpoint ids counting 0, 1, 2, … in that order,
     /// as the loader wants them. Items keep their identity, so a selection survives.
     /// </summary>
     public void Renumber()
@@ -158,5 +158,8 @@ public sealed class CourseDraft
             if (KindOf(o) == "checkpoint") o["id"] = id++;
             Objects.Add(o);
         }
+        var hints = Hints.OfType<JsonObject>().Select((h, i) => (h, i)).OrderBy(p => NumberOf(p.h, "x")).ThenBy(p => p.i).Select(p => p.h).ToList();
+        Hints.Clear();
+        foreach (var h in hints) Hints.Add(h);
     }
 }

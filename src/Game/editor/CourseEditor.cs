@@ -74,6 +74,7 @@ public sealed class CourseEditor
     {
         DraftPart.Piece when Selection.Index >= 0 && Selection.Index < _draft.Track.Count => (JsonObject)_draft.Track[Selection.Index]!,
         DraftPart.Object when Selection.Index >= 0 && Selection.Index < _draft.Objects.Count => (JsonObject)_draft.Objects[Selection.Index]!,
+        DraftPart.Hint when Selection.Index >= 0 && Selection.Index < _draft.Hints.Count => (JsonObject)_draft.Hints[Selection.Index]!,
         _ => null,
     };
 
@@ -81,8 +82,8 @@ public sealed class CourseEditor
 
     public void Select(DraftPart part, int index)
     {
-        int count = part switch { DraftPart.Piece => _draft.Track.Count, DraftPart.Object => _draft.Objects.Count, _ => 0 };
-        if (index < 0 || index >= count) throw new EditorRefusal($"there is no {(part == DraftPart.Piece ? "piece" : "object")} {index}; there are {count}");
+        int count = part switch { DraftPart.Piece => _draft.Track.Count, DraftPart.Object => _draft.Objects.Count, DraftPart.Hint => _draft.Hints.Count, _ => 0 };
+        if (index < 0 || index >= count) throw new EditorRefusal($"there is no {part.ToString().ToLowerInvariant()} {index}; there are {count}");
         Selection = new EditorSelection(part, index);
         Revision++;
         Changed?.Invoke();
@@ -93,6 +94,7 @@ public sealed class CourseEditor
     {
         string kind = CourseDraft.KindOf(item);
         if (item.ContainsKey("piece")) return CourseFields.Pieces.TryGetValue(kind, out var p) ? p : Array.Empty<FieldBound>();
+        if (item.ContainsKey("action")) return CourseFields.Hint.Where(f => f.Name != "speed" || kind == "speed").ToList();
         var own = CourseFields.Objects.TryGetValue(kind, out var o) ? o.Where(f => f.Name != "id") : Array.Empty<FieldBound>();
         return own.Prepend(CourseFields.Y).ToList();
     }
@@ -201,7 +203,8 @@ public sealed class CourseEditor
                 int next = Math.Min(Selection.Index, _draft.Track.Count - 1);
                 return next >= 0 ? new EditorSelection(DraftPart.Piece, next) : EditorSelection.None;
             }
-            _draft.Objects.RemoveAt(Selection.Index);
+            if (Selection.Part == DraftPart.Hint) _draft.Hints.RemoveAt(Selection.Index);
+            else _draft.Objects.RemoveAt(Selection.Index);
             return EditorSelection.None;
         });
     }
@@ -226,11 +229,25 @@ public sealed class CourseEditor
         var hint = new JsonObject { ["action"] = action };
         CourseDraft.SetNumber(hint, "x", x);
         if (seconds > 0) CourseDraft.SetNumber(hint, "seconds", seconds);
-        if (action == "speed") CourseDraft.SetNumber(hint, "speed", speed);
+        if (action == "speed") CourseDraft.SetNumber(hint, "speed", speed > 0 ? speed : 10);
         Change(() =>
         {
-            int at = _draft.Hints.OfType<JsonObject>().Count(h => CourseDraft.NumberOf(h, "x") <= x);
-            _draft.Hints.Insert(at, hint);
+            _draft.Hints.Add(hint);
+            return new EditorSelection(DraftPart.Hint, _draft.Hints.Count - 1);
+        });
+    }
+
+    /// <summary>What the selected hint tells the autopilot; a speed hint gets a speed, others lose theirs.</summary>
+    public void SetHintAction(string action)
+    {
+        var item = Selection.Part == DraftPart.Hint ? SelectedItem : null;
+        if (item is null) throw new EditorRefusal("select a hint first");
+        if (!CourseFile.HintActions.Contains(action)) throw new EditorRefusal($"\"{action}\" is not a hint; the hints are {string.Join(", ", CourseFile.HintActions)}");
+        Change(() =>
+        {
+            item["action"] = action;
+            if (action == "speed" && !item.ContainsKey("speed")) CourseDraft.SetNumber(item, "speed", 10);
+            if (action != "speed") item.Remove("speed");
             return Selection;
         });
     }
@@ -264,10 +281,11 @@ public sealed class CourseEditor
     {
         var before = (_draft.ToJson(), Selection);
         var selected = edit();
-        var item = selected.Part == DraftPart.Object && selected.Index >= 0 ? (JsonObject)_draft.Objects[selected.Index]! : null;
+        var list = selected.Part switch { DraftPart.Object => _draft.Objects, DraftPart.Hint => _draft.Hints, _ => null };
+        var item = list is not null && selected.Index >= 0 ? list[selected.Index] : null;
         _draft.Renumber();
-        // Renumbering orders the objects along the course: the selection follows its object.
-        if (item is not null) selected = new EditorSelection(DraftPart.Object, _draft.Objects.IndexOf(item));
+        // Renumbering orders objects and hints along the course: the selection follows its item.
+        if (item is not null) selected = new EditorSelection(selected.Part, list!.IndexOf(item));
         Selection = selected;
         _undo.Push(before);
         _redo.Clear();

@@ -54,8 +54,9 @@ public static class EditorScene
             string label = kind == "transparent" ? "GLASS" : kind == "gravity" ? "DROP STACK" : kind.ToUpperInvariant();
             UiKit.Button(bar, "Object_" + kind, UiKit.TopLeft, new Vector2(16 + i * 162, 90), size, Palette.Go, view.Press, label, null, 26);
         }
+        UiKit.Button(bar, "Hint", UiKit.TopLeft, new Vector2(16 + 8 * 162, 90), size, Palette.Muted, view.Press, "HINT", null, 28);
         view.title = UiKit.Text(bar, "CourseTitle", "", UiKit.TopRight, new Vector2(-20, 14), new Vector2(560, 60), 40, Palette.Gold, TextAlign.Right);
-        view.summary = UiKit.Text(bar, "CourseSummary", "", UiKit.TopRight, new Vector2(-20, 92), new Vector2(560, 60), 28, Palette.SoftText, TextAlign.Right);
+        view.summary = UiKit.Text(bar, "CourseSummary", "", UiKit.TopRight, new Vector2(-20, 92), new Vector2(420, 60), 28, Palette.SoftText, TextAlign.Right);
     }
 
     private static void BuildPanel(SceneObject canvas, EditorView view)

@@ -65,8 +65,9 @@ public sealed class EditorView : Component
         {
             case "PrevItem": Do(() => Step(editor, -1)); break;
             case "NextItem": Do(() => Step(editor, +1)); break;
+            case "Hint": Do(() => editor.AddHint(PlaceAt(editor), "jump")); break;
             case "SwitchList":
-                _list = _list == DraftPart.Piece ? DraftPart.Object : DraftPart.Piece;
+                _list = _list switch { DraftPart.Piece => DraftPart.Object, DraftPart.Object => DraftPart.Hint, _ => DraftPart.Piece };
                 Do(() => Step(editor, 0));
                 break;
             case "Undo": Do(() => editor.Undo()); break;
@@ -186,8 +187,8 @@ public sealed class EditorView : Component
 
     private void Step(CourseEditor editor, int by)
     {
-        int count = _list == DraftPart.Piece ? editor.Draft.Track.Count : editor.Draft.Objects.Count;
-        if (count == 0) throw new EditorRefusal(_list == DraftPart.Piece ? "there are no pieces" : "there are no objects yet");
+        int count = _list switch { DraftPart.Piece => editor.Draft.Track.Count, DraftPart.Object => editor.Draft.Objects.Count, _ => editor.Draft.Hints.Count };
+        if (count == 0) throw new EditorRefusal(_list == DraftPart.Piece ? "there are no pieces" : $"there are no {(_list == DraftPart.Object ? "objects" : "hints")} yet");
         int current = editor.Selection.Part == _list ? editor.Selection.Index : by > 0 ? -1 : count;
         editor.Select(_list, ((current + by) % count + count) % count);
         Session.CameraX = ItemX(editor);
@@ -202,6 +203,13 @@ public sealed class EditorView : Component
         if (row < 0 || row >= fields.Count) return;
         var (name, bound) = fields[row];
         float sign = button.EndsWith("_Plus", StringComparison.Ordinal) ? 1 : -1;
+        if (name == "action")
+        {
+            var actions = CourseFile.HintActions;
+            int at = actions.ToList().IndexOf(CourseDraft.KindOf(item));
+            editor.SetHintAction(actions[((at + (int)sign) % actions.Count + actions.Count) % actions.Count]);
+            return;
+        }
         float step = bound?.Whole == true ? 1 : name is "x" or "length" or "topLength" or "upLength" or "downLength" ? 1f : 0.1f;
         float value = CourseDraft.NumberOf(item, name, bound?.Default ?? (name == "y" ? editor.Rideable?.GroundHeightAt(CourseDraft.NumberOf(item, "x")) ?? 0 : 0));
         float next = (float)Math.Round(value + sign * step, 2);
@@ -215,6 +223,7 @@ public sealed class EditorView : Component
     {
         var rows = new List<(string, FieldBound?)>();
         if (editor.Selection.Part == DraftPart.Object) rows.Add(("x", null));
+        if (editor.Selection.Part == DraftPart.Hint) rows.Add(("action", null));
         rows.AddRange(CourseEditor.FieldsOf(item).Select(b => (b.Name, (FieldBound?)b)));
         return rows.Take(EditorScene.FieldRows).ToList();
     }
@@ -223,7 +232,7 @@ public sealed class EditorView : Component
     {
         var item = editor.SelectedItem;
         if (item is null) return CourseRules.StartX;
-        if (editor.Selection.Part == DraftPart.Object) return CourseDraft.NumberOf(item, "x");
+        if (editor.Selection.Part != DraftPart.Piece) return CourseDraft.NumberOf(item, "x");
         return (editor.Draft.StartOf(editor.Selection.Index) + editor.Draft.StartOf(editor.Selection.Index + 1)) / 2;
     }
 
@@ -257,11 +266,12 @@ public sealed class EditorView : Component
 
     private void ShowPanel(CourseEditor editor)
     {
-        if (Runtime.FindByName("SwitchList_Text")?.Get<UiText>() is { } list) list.Text = _list == DraftPart.Piece ? "PIECES" : "OBJECTS";
+        if (Runtime.FindByName("SwitchList_Text")?.Get<UiText>() is { } list) list.Text = _list switch { DraftPart.Piece => "PIECES", DraftPart.Object => "OBJECTS", _ => "HINTS" };
         var item = editor.SelectedItem;
         var fields = item is null ? new List<(string, FieldBound?)>() : PanelFields(editor, item);
         if (selected is not null)
             selected.Text = item is null ? "NOTHING SELECTED"
+                : editor.Selection.Part == DraftPart.Hint ? $"HINT {editor.Selection.Index + 1}"
                 : $"{Label(CourseDraft.KindOf(item))} ({(editor.Selection.Part == DraftPart.Piece ? "PIECE" : "OBJECT")} {editor.Selection.Index + 1})";
         for (int r = 0; r < rows.Length; r++)
         {
@@ -273,7 +283,8 @@ public sealed class EditorView : Component
             if (!used) continue;
             var (name, bound) = fields[r];
             rows[r].Name.Text = name.ToUpperInvariant();
-            rows[r].Value.Text = item!.ContainsKey(name) ? CourseDraft.NumberOf(item, name).ToString("0.##", CultureInfo.InvariantCulture) : "AUTO";
+            rows[r].Value.Text = name == "action" ? CourseDraft.KindOf(item!).ToUpperInvariant()
+                : item!.ContainsKey(name) ? CourseDraft.NumberOf(item, name).ToString("0.##", CultureInfo.InvariantCulture) : bound?.Default is { } d ? d.ToString("0.##", CultureInfo.InvariantCulture) : "AUTO";
             _ = bound;
         }
         if (itemProblem is not null)
@@ -339,6 +350,7 @@ public sealed class EditorView : Component
             {
                 DraftPart.Piece => (editor.Draft.StartOf(p.Index) + editor.Draft.StartOf(p.Index + 1)) / 2,
                 DraftPart.Object when p.Index >= 0 && p.Index < editor.Draft.Objects.Count => CourseDraft.NumberOf((JsonObject)editor.Draft.Objects[p.Index]!, "x"),
+                DraftPart.Hint when p.Index >= 0 && p.Index < editor.Draft.Hints.Count => CourseDraft.NumberOf((JsonObject)editor.Draft.Hints[p.Index]!, "x"),
                 _ => editor.Draft.EndX,
             };
             Mark("Problem", new Vector3(x, Ground(x) + 4f, MarkZ), new Vector3(1.2f), ProblemColour, MeshShape.Sphere);

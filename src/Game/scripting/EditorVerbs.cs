@@ -10,8 +10,8 @@ using Stuntline.Engine.Scripting;
 public static class EditorVerbs
 {
     public const string Usage =
-        "editor open new [NAME]|level N|FILE; piece KIND [FIELD=V…]; object KIND X [FIELD=V…]; select piece|object N; " +
-        "set FIELD V|name TEXT|theme T|prop KIND; move X; remove; hint X ACTION [SECONDS] [SPEED]; undo; redo; save; " +
+        "editor open new [NAME]|level N|FILE; piece KIND [FIELD=V…]; object KIND X [FIELD=V…]; select piece|object|hint N; " +
+        "set FIELD V|name TEXT|theme T|prop KIND|action A; move X; remove; hint X ACTION [SECONDS] [SPEED]; undo; redo; save; " +
         "ride [checkpoint N] [autopilot]; back";
 
     public static void Install(ScriptSession session)
@@ -64,11 +64,12 @@ public static class EditorVerbs
             }
             case "select":
             {
-                var part = line.Arg(1, "piece or object") switch
+                var part = line.Arg(1, "piece, object or hint") switch
                 {
                     "piece" => DraftPart.Piece,
                     "object" => DraftPart.Object,
-                    var other => throw new ScriptFailure($"'{other}' is neither piece nor object"),
+                    "hint" => DraftPart.Hint,
+                    var other => throw new ScriptFailure($"'{other}' is not piece, object or hint"),
                 };
                 session.Current.Select(part, Whole(line.Arg(2, "an index from 0")));
                 break;
@@ -141,6 +142,7 @@ public static class EditorVerbs
             case "name": editor.SetName(rest); break;
             case "theme": editor.SetTheme(rest); break;
             case "prop": editor.SetPropKind(rest); break;
+            case "action": editor.SetHintAction(rest); break;
             default: editor.SetField(field, Number(rest)); break;
         }
     }

@@ -73,6 +73,8 @@ public sealed class CourseEditorTests : IDisposable
         { "new look", "editor set theme night" },
         { "a hint", "editor hint 40 brake 0.5" },
         { "a prop's kind", "editor select object 0|editor set prop tree" },
+        { "a hint's action", "editor select hint 0|editor set action speed" },
+        { "a hint's time", "editor select hint 0|editor set seconds 0.8" },
     };
 
     [Theory]
@@ -145,6 +147,22 @@ public sealed class CourseEditorTests : IDisposable
         var parts = _world.Editor.Problems.Select(p => p.Part).ToList();
         Assert.Contains(DraftPart.Piece, parts);
         Assert.Contains(DraftPart.Course, parts);
+    }
+
+    [Fact]
+    public void HintsKeepTheirOrderAndOnlyASpeedHintHasASpeed()
+    {
+        _world.Do(SmallCourse);
+        _world.Do("editor hint 12 full", "editor hint 60 speed");
+        Assert.Equal("hint 2", _world.Editor.Selection.Part.ToString().ToLowerInvariant() + " " + _world.Editor.Selection.Index);
+        Assert.Equal(new[] { (12f, "full"), (28f, "jump"), (60f, "speed") }, _world.Editor.Rideable!.Hints.Select(h => (h.X, h.Action)));
+        Assert.Equal(10f, _world.Editor.Rideable!.Hints[2].Speed);
+        _world.Do("editor set speed 14", "editor set x 5");
+        Assert.Equal((5f, "speed", 14f), (_world.Editor.Rideable!.Hints[0].X, _world.Editor.Rideable!.Hints[0].Action, _world.Editor.Rideable!.Hints[0].Speed));
+        _world.Do("editor set action brake");
+        Assert.Contains("has no field \"speed\"", _world.Fails("editor set speed 12"));
+        Assert.Contains("\"seconds\" of a brake must be between 0 and 10", _world.Fails("editor set seconds 11"));
+        Assert.Empty(_world.Editor.Problems);
     }
 
     [Fact]

@@ -47,6 +47,9 @@ public static class CourseFields
         new("x", -1000, 1000), new("y", -100, 100), new("width", 0.2f, 10, 1), new("height", 0.2f, 10, 1),
     };
 
+    /// <summary>The number fields of an autopilot hint; only a "speed" hint has a speed.</summary>
+    public static readonly FieldBound[] Hint = { new("x", 0, 10000), new("seconds", 0, 10, 0), new("speed", 1, 20) };
+
     public static FieldBound Piece(string kind, string field) => Pieces[kind].Single(f => f.Name == field);
 
     public static FieldBound Object(string kind, string field) => Objects[kind].Single(f => f.Name == field);

@@ -279,11 +279,12 @@ public static class CourseFile
     private static CourseHint ReadHint(JsonElement element, int index, string file)
     {
         var f = new JsonFields(element, file, $"hints[{index}]");
-        float x = f.Number("x", 0, 10000);
+        var b = CourseFields.Hint;
+        float x = f.Number(b[0]);
         string action = f.Choice("action", HintActions);
-        float seconds = f.Number("seconds", 0, 10, 0);
+        float seconds = f.Number(b[1]);
         // Only a speed hint has a speed; elsewhere the field is refused as unknown.
-        float speed = action == "speed" ? f.Number("speed", 1, 20) : 0;
+        float speed = action == "speed" ? f.Number(b[2]) : 0;
         var hint = new CourseHint(x, action, seconds, speed);
         f.RefuseUnknown();
         return hint;
