@@ -50,6 +50,7 @@ public static class BikeTemplate
         root.Transform.Position = CourseStart;
         root.Add<Moto_Controller>();
         root.Add<RigSafetyNet>();
+        root.Add<LoopWarning>();
         root.Add<EngineBrake>(e =>
         {
             e.rolling = t.RollingResistance;

@@ -16,6 +16,8 @@ public static class RiderFigure
     public const string LeanForwardPose = "LeanForward";
     public const string LeanBackPose = "LeanBack";
     public const string NeutralPose = "Neutral";
+    public const string ThrownForwardPose = "ThrownForward";
+    public const string ThrownBackPose = "ThrownBack";
 
     private static readonly Rgba Jersey = new(28, 92, 206);
     private static readonly Rgba JerseyStripe = new(245, 245, 245);
@@ -70,6 +72,11 @@ public static class RiderFigure
             a.Poses.Add(PoseOf(NeutralPose, RiderPose.Neutral));
             a.Poses.Add(PoseOf(LeanForwardPose, RiderPose.Forward));
             a.Poses.Add(PoseOf(LeanBackPose, RiderPose.Back));
+            a.Poses.Add(PoseOf(ThrownForwardPose, RiderPose.ThrownForward));
+            a.Poses.Add(PoseOf(ThrownBackPose, RiderPose.ThrownBack));
+            // The warning of a wheel lifted too far outranks the controls: it is what the player must see.
+            a.Rules.Add(new PoseRule(LoopWarning.WheelieParameter, ThrownForwardPose));
+            a.Rules.Add(new PoseRule(LoopWarning.StoppieParameter, ThrownBackPose));
             // Both controls held lean back, as only the back-flip torque acts then.
             a.Rules.Add(new PoseRule("varTwo", LeanBackPose));
             a.Rules.Add(new PoseRule("varOne", LeanForwardPose));

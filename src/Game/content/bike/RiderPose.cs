@@ -30,6 +30,11 @@ internal readonly record struct RiderPose(
     /// <summary>Back on the seat, arms straight: the back-flip control.</summary>
     public static readonly RiderPose Back = Solve(new Vector2(-0.31f, 0.40f), lean: 18f);
 
+    /// <summary>Up on the pegs and thrown over the bars: a wheelie near the point where it loops.</summary>
+    public static readonly RiderPose ThrownForward = Solve(new Vector2(-0.02f, 0.56f), lean: 72f);
+    /// <summary>Pushed back off the seat, torso upright: a stoppie near the point where it goes over.</summary>
+    public static readonly RiderPose ThrownBack = Solve(new Vector2(-0.42f, 0.44f), lean: -4f);
+
     public Vector2 TorsoPivot => Hips + new Vector2(0, TorsoPivotHeight);
     public Vector2 Elbow => Shoulder + Along(UpperArm) * UpperArmLength;
     public Vector2 Knee => HipJoint + Along(Thigh) * ThighLength;
