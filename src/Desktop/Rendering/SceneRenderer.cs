@@ -34,6 +34,12 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly List<StaticChunk> _seenScenery = new();
     private readonly List<MeshVisual> _statics = new();
     private readonly List<MeshVisual> _translucent = new();
+    /// <summary>See-through visuals of one object with many parts (the ghost of a best run): drawn as one mesh.</summary>
+    private readonly DynamicBatch _seeThrough = new();
+    private readonly List<MeshVisual> _seeThroughParts = new();
+    private readonly Dictionary<Stuntline.Engine.Core.Transform, int> _translucentPerRoot = new();
+    /// <summary>From this many see-through parts under one root on, they go into one mesh instead of a draw each.</summary>
+    private const int SeeThroughBatchFrom = 8;
     private readonly List<MeshVisual> _dynamicCasters = new();
     private readonly List<MeshVisual> _dynamicOthers = new();
     private readonly List<ParticleEffect> _effects = new();
@@ -100,6 +106,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _static.Update(_statics, _shapes);
         _movingCasters.Update(_dynamicCasters, _shapes);
         _moving.Update(_dynamicOthers, _shapes);
+        if (_seeThroughParts.Count > 0) _seeThrough.Update(_seeThroughParts, _shapes);
 
         var sun = RaylibSpace.Point(Vector3.Normalize(light.SunDirection));
         var (eye, target, up) = RaylibSpace.Camera(camera.Eye.Position, camera.Eye.Rotation);
@@ -148,6 +155,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableColorBlend();
         _translucent.Sort((a, b) => Distance(b, eye).CompareTo(Distance(a, eye)));
         DrawEach(_translucent);
+        if (_seeThroughParts.Count > 0)
+        {
+            _seeThrough.Draw(_lit);
+            DrawCalls += _seeThrough.DrawCount;
+        }
         DrawParticles(runtime, view);
         Raylib.EndMode3D();
     }
@@ -203,6 +215,34 @@ public sealed unsafe class SceneRenderer : IDisposable
             else if (v.Color.A < 255) _translucent.Add(v);
             else (v.CastsShadow ? _dynamicCasters : _dynamicOthers).Add(v);
         }
+        GatherSeeThroughGroups();
+    }
+
+    /// <summary>Moves the see-through parts of any root that has many of them out of the one-by-one list into the see-through mesh.</summary>
+    private void GatherSeeThroughGroups()
+    {
+        _seeThroughParts.Clear();
+        _translucentPerRoot.Clear();
+        foreach (var v in _translucent)
+        {
+            var root = RootOf(v.Transform);
+            _translucentPerRoot[root] = _translucentPerRoot.GetValueOrDefault(root) + 1;
+        }
+        for (int i = _translucent.Count - 1; i >= 0; i--)
+        {
+            var v = _translucent[i];
+            if (_translucentPerRoot[RootOf(v.Transform)] < SeeThroughBatchFrom) continue;
+            _seeThroughParts.Add(v);
+            _translucent.RemoveAt(i);
+        }
+        // In the order found, so the mesh is built once and only placed anew after.
+        _seeThroughParts.Reverse();
+    }
+
+    private static Stuntline.Engine.Core.Transform RootOf(Stuntline.Engine.Core.Transform t)
+    {
+        while (t.Parent is { } parent) t = parent;
+        return t;
     }
 
     /// <summary>
@@ -319,6 +359,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         _static.Dispose();
         _movingCasters.Dispose();
+        _seeThrough.Dispose();
         _moving.Dispose();
         _sky.Dispose();
         _shapes.Dispose();
