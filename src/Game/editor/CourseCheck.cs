@@ -21,7 +21,7 @@ public static partial class CourseCheck
 
     private const int MostProblems = 50;
 
-    [GeneratedRegex(@"^(track|objects|hints)\[(\d+)\]")]
+    [GeneratedRegex(@"^(track|objects|hints|tips)\[(\d+)\]")]
     private static partial Regex ItemWhere();
 
     public sealed record Result(IReadOnlyList<CourseProblem> Problems, CourseDefinition? Rideable);
@@ -73,6 +73,12 @@ public static partial class CourseCheck
         if (!m.Success) return SetAsideCourseProblem(work, origin, ex, problems);
         string list = m.Groups[1].Value;
         int index = int.Parse(m.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture);
+        if (list == "tips")
+        {
+            // Tips are the course's own words, kept as they came: shown on the course, set aside to read on.
+            problems.Add(new CourseProblem(DraftPart.Course, -1, ex.Where, ex.Problem));
+            return work.RemoveTip(index);
+        }
         var part = list switch { "track" => DraftPart.Piece, "objects" => DraftPart.Object, _ => DraftPart.Hint };
         var items = list switch { "track" => work.Track, "objects" => work.Objects, _ => work.Hints };
         if (index >= items.Count) return false;

@@ -82,6 +82,14 @@ public sealed class CourseDraft
         }
     }
 
+    /// <summary>Takes out tip <paramref name="index"/> (a course's words for the player); false when there is none.</summary>
+    public bool RemoveTip(int index)
+    {
+        if (_root["tips"] is not JsonArray tips || index >= tips.Count) return false;
+        tips.RemoveAt(index);
+        return true;
+    }
+
     public string ToJson() => _root.ToJsonString(Indented);
 
     public byte[] ToUtf8() => Encoding.UTF8.GetBytes(ToJson() + "\n");
@@ -117,7 +125,7 @@ public sealed class CourseDraft
 
     /// <summary>
     /// Moves everything placed at or beyond <paramref name="from"/> by <paramref name="by"/> metres along the course,
-    /// so objects, their drops and hints stay on the pieces they stood on when a piece before them grows or goes.
+    /// so objects, their drops, hints and tips stay on the pieces they stood on when a piece before them grows or goes.
     /// </summary>
     public void ShiftFrom(float from, float by)
     {
@@ -130,7 +138,8 @@ public sealed class CourseDraft
             if (o["drops"] is JsonArray drops)
                 foreach (var d in drops.OfType<JsonObject>()) SetNumber(d, "x", NumberOf(d, "x") + by);
         }
-        foreach (var h in Hints.OfType<JsonObject>())
+        var tips = _root["tips"] as JsonArray ?? new JsonArray();
+        foreach (var h in Hints.OfType<JsonObject>().Concat(tips.OfType<JsonObject>()))
         {
             float x = NumberOf(h, "x");
             if (x >= from) SetNumber(h, "x", MathF.Max(0, x + by));

@@ -193,6 +193,18 @@ public sealed class CourseEditorTests : IDisposable
     }
 
     [Fact]
+    public void TipsOfAnOpenedCourseMoveWithTheTrackAndAreSaved()
+    {
+        _world.Do("editor open level 1");
+        var tips = _world.Editor.Rideable!.Tips.Select(t => t.X).ToList();
+        Assert.NotEmpty(tips);
+        _world.Do("editor select piece 0", "editor piece flat length=5", "editor set name Taught", "editor save");
+        var saved = CourseFile.Load(_world.Session.LastSaved!, CourseCheck.UserLevelIndex);
+        float start = _world.Editor.Draft.StartOf(1);
+        Assert.Equal(tips.Select(x => x >= start ? x + 5 : x), saved.Tips.Select(t => t.X));
+    }
+
+    [Fact]
     public void AShippedCourseOpensAsACopyAndSavesAsTheUsersOwn()
     {
         var shipped = Path.Combine(CourseLibrary.Folder, CourseLibrary.FileName(6));
