@@ -16,6 +16,7 @@ public sealed class RecordKeeper : Component
 
     private bool _fromStart;
     private bool _shown;
+    private int _runFlips;
 
     /// <summary>What the finish did to the records; null before the finish, or for a run that does not count.</summary>
     public RecordOutcome? Outcome { get; private set; }
@@ -33,6 +34,7 @@ public sealed class RecordKeeper : Component
     {
         if (!_fromStart || course is null || steps <= 0) return;
         int flips = Runtime.FindFirst<Moto_Controller>()?.FlipsLanded ?? 0;
+        _runFlips = flips;
         var outcome = RecordBook.For(Runtime).Finish(course.FileName, steps * 20, flips, course.ParSeconds);
         Outcome = outcome;
         var replay = recorder?.Finish(steps, flips);
@@ -47,17 +49,18 @@ public sealed class RecordKeeper : Component
     {
         if (_shown || winPanel is null || !winPanel.ActiveInHierarchy || Outcome is not { } outcome) return;
         _shown = true;
-        if (bestText is not null) bestText.Text = Describe(outcome);
+        if (bestText is not null) bestText.Text = Describe(outcome, _runFlips);
         newRecord?.SetActive(outcome.IsNewRecord);
     }
 
-    /// <summary>"BEST 41.0 s  ·  GOLD  ·  2 FLIPS"</summary>
-    public static string Describe(RecordOutcome outcome)
+    /// <summary>"BEST 41.0 s  ·  GOLD  ·  MOST FLIPS 3  ·  2 FLIPS THIS RUN"</summary>
+    public static string Describe(RecordOutcome outcome, int runFlips = 0)
     {
         var best = outcome.After;
         string text = "BEST " + RunClock.Format(best.BestSeconds);
         if (outcome.Earned != Medal.None) text += "  \u00b7  " + RecordBook.Describe(outcome.Earned);
         if (best.MostFlips > 0) text += "  \u00b7  MOST FLIPS " + best.MostFlips;
+        if (runFlips > 0) text += "  \u00b7  " + runFlips + (runFlips == 1 ? " FLIP" : " FLIPS") + " THIS RUN";
         return text;
     }
 }

@@ -130,5 +130,16 @@ public sealed class RecordBookTests : IDisposable
         Assert.Equal(seconds * 1000, RecordBook.For(run.Runtime).Get(course.FileName).BestMilliseconds, 0.5f);
     }
 
+    [Theory]
+    [InlineData(0, 0, "BEST 41.0 s  \u00b7  GOLD")]
+    [InlineData(1, 3, "BEST 41.0 s  \u00b7  GOLD  \u00b7  MOST FLIPS 3  \u00b7  1 FLIP THIS RUN")]
+    [InlineData(3, 3, "BEST 41.0 s  \u00b7  GOLD  \u00b7  MOST FLIPS 3  \u00b7  3 FLIPS THIS RUN")]
+    public void TheWinPanelCountsTheRunsOwnFlipsBesideTheMost(int runFlips, int mostFlips, string expected)
+    {
+        var record = new LevelRecord(41_000, mostFlips, Medal.Gold);
+        var outcome = new RecordOutcome(record, record, Medal.Gold, NewBestTime: false, NewMostFlips: false);
+        Assert.Equal(expected, RecordKeeper.Describe(outcome, runFlips));
+    }
+
     private static string Text(GameSceneRun run, string name) => run.Runtime.FindByName(name)!.Get<UiText>()!.Text;
 }
