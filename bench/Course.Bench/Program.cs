@@ -1,8 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using Stuntline.Engine.Ads;
-using Stuntline.Engine.Core;
-using Stuntline.Engine.Hosting;
 using Stuntline.Engine.Scripting;
 
 // Rides courses with the autopilot, headless, and prints how each run ended: the finish time against the course's par,
@@ -80,19 +77,10 @@ foreach (int level in levels)
 
 static RideResult Ride(int level, int checkpoint, bool trace, bool flights, int delay = 0)
 {
-    GameManager.isLevelFinish = false;
-    GameManager.isNext = false;
-    GameManager.Restartcount = checkpoint >= 0 ? 1 : 0;
-    CrashTrigger.Iscrashed = false;
-    CheckPoint.checkpointcount = checkpoint + 1;
     var course = CourseLibrary.Load(level - 1, new Stuntline.Engine.Diagnostics.DebugLog())!;
-    CheckPoint.lastPointpos = checkpoint >= 0 ? new System.Numerics.Vector3(course.Checkpoints.ElementAt(checkpoint).X, 0, 0) : default;
-    var runtime = new Runtime(new RuntimeOptions { RethrowHookFailures = true });
-    var host = new HeadlessHost(runtime);
-    foreach (var network in runtime.Ads.Networks) network.SetFill(FillMode.NoFill);
-    var session = new ScriptSession(host);
-    GameScripting.Install(session);
-    if (GameStartup.Start(runtime, GameScenes.Game, level) is { } problem) return new RideResult($"could not start: {problem}");
+    var (game, problem) = BenchGame.Start(level, checkpoint, checkpoint >= 0 ? course.Checkpoints.ElementAt(checkpoint).X : 0, rethrow: true);
+    if (game is null) return new RideResult($"could not start: {problem}");
+    var (runtime, host, session) = game;
     var failure = session.Run(ScriptLine.Parse(checkpoint >= 0 ? Array.Empty<string>() : new[] { "press Skip" }));
     host.RunFrames(delay);
     failure ??= session.Run(ScriptLine.Parse(new[] { "autopilot on" }));

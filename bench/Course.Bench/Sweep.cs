@@ -1,7 +1,4 @@
-using System.Diagnostics;
-using Stuntline.Engine.Ads;
 using Stuntline.Engine.Core;
-using Stuntline.Engine.Hosting;
 using Stuntline.Engine.Scripting;
 
 /// <summary>
@@ -53,19 +50,9 @@ internal static class Sweep
 
     private static Outcome Ride(int level, int skipFrames, int seed, int checkpoint = -1, float respawnX = 0)
     {
-        GameManager.isLevelFinish = false;
-        GameManager.isNext = false;
-        GameManager.Restartcount = 0;
-        CrashTrigger.Iscrashed = false;
-        CheckPoint.checkpointcount = checkpoint + 1;
-        CheckPoint.lastPointpos = new System.Numerics.Vector3(respawnX, 0, 0);
-        GameManager.Restartcount = checkpoint >= 0 ? 1 : 0;
-        var runtime = new Runtime(new RuntimeOptions { RethrowHookFailures = false });
-        var host = new HeadlessHost(runtime);
-        foreach (var network in runtime.Ads.Networks) network.SetFill(FillMode.NoFill);
-        var session = new ScriptSession(host);
-        GameScripting.Install(session);
-        if (GameStartup.Start(runtime, GameScenes.Game, level) is { } problem) return new Outcome($"could not start: {problem}", false, true);
+        var (game, problem) = BenchGame.Start(level, checkpoint, respawnX);
+        if (game is null) return new Outcome($"could not start: {problem}", false, true);
+        var (runtime, host, session) = game;
         host.RunFrames(skipFrames);
         var failure = session.Run(ScriptLine.Parse(new[] { checkpoint >= 0 ? "wait 0" : "press Skip", seed < 0 ? "autopilot on" : "wait 0" }));
         if (failure is not null) return new Outcome(failure, false, true);

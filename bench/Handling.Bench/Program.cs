@@ -1,8 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using Stuntline.Engine.Ads;
-using Stuntline.Engine.Core;
-using Stuntline.Engine.Hosting;
 using Stuntline.Engine.Scripting;
 
 // How much a ride's outcome leans on luck: each course ridden with its start shifted by 0 … N frames (the rider takes
@@ -89,13 +86,9 @@ static string Where(List<(string Outcome, string Detail, List<float> Landings)> 
 
 static (string Outcome, string Detail, List<float> Landings) Ride(int level, string rider, int shift, int seed = 0)
 {
-    ClassLevelState.Reset();
-    var runtime = new Runtime(new RuntimeOptions());
-    var host = new HeadlessHost(runtime);
-    foreach (var network in runtime.Ads.Networks) network.SetFill(FillMode.NoFill);
-    var session = new ScriptSession(host);
-    GameScripting.Install(session);
-    GameStartup.Start(runtime, GameScenes.Game, level);
+    var (game, problem) = BenchGame.Start(level);
+    if (game is null) return ("unavailable", problem!, new List<float>());
+    var (runtime, host, session) = game;
     session.Run(ScriptLine.Parse(new[] { "press Skip" }));
     host.RunFrames(1 + shift);
     session.Run(ScriptLine.Parse(new[] { rider is "throttle" or "taps" ? "hold accelerate" : "autopilot on" }));
