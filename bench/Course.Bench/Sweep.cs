@@ -11,7 +11,6 @@ internal static class Sweep
     /// <summary>Frames between the respawn waits tried before the autopilot takes over (1 tries every frame up to 2 s).</summary>
     public static int RespawnWaitStep = 30;
     public static int RespawnWaitFrom = 0, RespawnWaitTo = 120;
-    private static readonly bool Trace = Environment.GetEnvironmentVariable("SWEEP_TRACE") == "1";
 
     private static readonly string[] Controls = { "accelerate", "brake", "jump", "back", "front" };
 
@@ -35,7 +34,6 @@ internal static class Sweep
         }
         var course = CourseLibrary.Load(level - 1, new Stuntline.Engine.Diagnostics.DebugLog())!;
         foreach (var cp in course.Checkpoints)
-            if (Environment.GetEnvironmentVariable("SWEEP_CP") is not { } only || only == cp.CheckpointId.ToString())
             for (int wait = RespawnWaitFrom; wait <= RespawnWaitTo; wait += RespawnWaitStep)
             {
                 var r = Ride(level, skipFrames: wait, seed: -1, checkpoint: cp.CheckpointId, respawnX: cp.X);
@@ -73,8 +71,6 @@ internal static class Sweep
                 }
             }
             host.RunFrame();
-            if (Trace && frame % 6 == 0 && runtime.FindFirst<Moto_Controller>() is { body: { } tb } tbike && tb.Position.X > 180)
-                Console.WriteLine($"  f {frame} x {tb.Position.X:0.00} y {tb.Position.Y:0.00} v {tb.Velocity.X:0.0},{tb.Velocity.Y:0.0} z {tb.EulerAngles.Z:0} {(tbike.inAir ? "air" : "gnd")} lean {runtime.FindFirst<Autopilot>()?.Lean}");
             if (Broken(runtime, out var why)) return new Outcome($"BROKEN at frame {frame}: {why}", false, true);
             if (runtime.FindByName("WinPanel") is not null) return new Outcome("won", true, false);
             if (CrashTrigger.Iscrashed) return new Outcome($"crashed at x {runtime.FindFirst<Moto_Controller>()?.body?.Position.X:0.0}", false, false);
