@@ -55,6 +55,34 @@ public sealed class ReplayCommandTests : IDisposable
     }
 
     [Fact]
+    public void AReplayOfACourseOfThePlayersOwnPlaysThatCourseFromTheDataFolder()
+    {
+        var ride = _app.Run(_app.ScriptArguments(string.Join('\n',
+            "editor open new Short Hop", "waitscene Editor 5", "editor select piece 0", "editor piece kicker length=4 rise=1",
+            "editor piece gap length=8 rise=-0.6", "editor piece ramp length=8 rise=-0.6", "editor piece flat length=30", "editor save",
+            "press Menu", "waitscene MainMenu 5", "press Play", "wait 0.1", "press User_1", "waitscene Game 10",
+            "press Skip", "autopilot on", "waitfor WinPanel 90"), "--headless").ToArray());
+        Assert.True(ride.ExitCode == 0, ride.Stderr);
+        var replay = Path.Combine(_app.DataDir, "replays", "user-short-hop.replay");
+        Assert.True(File.Exists(replay), "the finish kept no replay");
+
+        var watched = _app.Run("--headless", "--replay", replay, "--report", _app.ReportPath, "--data-dir", _app.DataDir, "--mute");
+
+        Assert.True(watched.ExitCode == 0, watched.Stderr);
+        var snapshot = LastReplaySnapshot();
+        Assert.Equal("reproduced", (string)snapshot["state"]!);
+        Assert.Equal((int)snapshot["recordedSteps"]!, (int)snapshot["playedSteps"]!);
+        Assert.Equal("user-short-hop.json", (string)snapshot["course"]!);
+        Assert.Null(snapshot["level"]);
+
+        // Without the course it was ridden on, it is refused by name.
+        File.Delete(Path.Combine(_app.DataDir, "courses", "user-short-hop.json"));
+        var refused = _app.Run("--headless", "--replay", replay, "--data-dir", _app.DataDir, "--mute");
+        Assert.Equal(2, refused.ExitCode);
+        Assert.Contains("is of your course user-short-hop.json, which cannot be loaded", refused.Stderr);
+    }
+
+    [Fact]
     public void ADamagedReplayIsRefusedWithItsNameAndWhatWasWrong()
     {
         var replay = RideLevelTwo();

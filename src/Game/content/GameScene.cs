@@ -62,7 +62,8 @@ public static class GameScene
         });
         manager.PlayBegan += clock.Began;
         if (course is null || !recording) return clock;
-        int level = runtime.Store.Read(SavedKeys.Levels);
+        // A course of the player's own is kept by its file name, with no level.
+        int level = manager.RulesLevel;
         var recorder = runtime.CreateObject("RunRecorder").Add<RunRecorder>(r => { r.course = course; r.level = level; });
         var keeper = hud.Add<RecordKeeper>(k =>
         {

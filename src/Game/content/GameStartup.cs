@@ -39,7 +39,8 @@ public static class GameStartup
         var (replay, problem) = ReplayWatch.Read(path);
         if (replay is null) return problem;
         if (ReplayWatch.Prepare(runtime, replay, path) is { } refusal) return refusal;
-        return Start(runtime, GameScenes.Game, replay.Level + 1);
+        // A run on the player's own course plays that course; another is the level it was ridden as.
+        return Start(runtime, GameScenes.Game, replay.OfUserCourse ? null : replay.Level + 1);
     }
 
     /// <summary>

@@ -34,6 +34,23 @@ public static class UserCourses
     }
 
     /// <summary>
+    /// Whether <paramref name="fileName"/> names one of the player's courses: "user-….json" and nothing more, so a
+    /// name read from a replay file can never reach outside the courses folder.
+    /// </summary>
+    public static bool IsUserFileName(string fileName) =>
+        fileName.Length > Prefix.Length + ".json".Length && fileName.StartsWith(Prefix, StringComparison.Ordinal)
+        && fileName.EndsWith(".json", StringComparison.Ordinal) && Path.GetFileName(fileName) == fileName
+        && fileName.AsSpan().IndexOfAny('\\', '\0') < 0 && fileName.Trim() == fileName;
+
+    /// <summary>Reads the player's course <paramref name="fileName"/> from the data folder; a <see cref="CourseFileException"/> says why not.</summary>
+    public static CourseDefinition Load(string? dataFolder, string fileName)
+    {
+        if (!IsUserFileName(fileName)) throw new CourseFileException(fileName, "", "is not the name of one of your courses");
+        if (dataFolder is null) throw new CourseFileException(fileName, "", "cannot be read: this run has no data folder");
+        return CourseFile.Load(Path.Combine(Folder(dataFolder), fileName), CourseCheck.UserLevelIndex);
+    }
+
+    /// <summary>
     /// Saves a draft as a playable course and returns its path. A draft the loader refuses is not saved: the
     /// refusal names its first problem. The file is read back through the loader before this returns.
     /// </summary>

@@ -203,12 +203,15 @@ public sealed class GameManager : Component
         }
     }
 
-    /// <summary>Plays this level's best run, or says on screen why it cannot.</summary>
+    /// <summary>Plays this course's best run, or says on screen why it cannot.</summary>
     private void WatchBestRun()
     {
-        int level = Runtime.Store.Read(SavedKeys.Levels);
-        // A course of the player's own keeps its records, its best run and its ghost; watching it goes through the levels' door only.
-        var problem = Ride is not null ? "Replays of your own courses cannot be watched yet; their ghost rides with you." : ReplayWatch.StartBest(Runtime, level);
+        var problem = Ride switch
+        {
+            null => ReplayWatch.StartBest(Runtime, Runtime.Store.Read(SavedKeys.Levels)),
+            { FromEditor: true } => "A test ride is not recorded: save the course and ride it from My courses to keep its best run.",
+            _ => ReplayWatch.StartBestOfOwn(Runtime, Ride.Course.FileName),
+        };
         if (problem is not null)
         {
             Runtime.Log.Warning(problem);

@@ -115,8 +115,16 @@ public sealed class MainMenu : Component
         var number = button.Name.Split('_')[0];
         if (!int.TryParse(number, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n)) return;
         if (Runtime.Store.Read(SavedKeys.LevelsUnlocked) < n - 1) return;
+        Watch(() => ReplayWatch.StartBest(Runtime, n - 1));
+    }
+
+    /// <summary>A "My courses" tile's "REPLAY" ("User_N_Replay"): plays the best run of that course of the player's.</summary>
+    public void WatchOwnReplay(string courseFile) => Watch(() => ReplayWatch.StartBestOfOwn(Runtime, courseFile));
+
+    private void Watch(Func<string?> start)
+    {
         Click();
-        if (ReplayWatch.StartBest(Runtime, n - 1) is { } problem)
+        if (start() is { } problem)
         {
             Runtime.Log.Warning(problem);
             ScreenNotice.Show(Runtime, problem);

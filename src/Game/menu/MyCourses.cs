@@ -6,7 +6,8 @@ using Stuntline.Engine.Ui;
 
 /// <summary>
 /// The "My courses" groups at the end of the level selection: a tile per course the player saved ("User_1", …),
-/// each open at once, five to a group; with none saved, a line saying where they come from.
+/// each open at once, five to a group, with a "REPLAY" under a tile whose best run is kept; with none saved, a line
+/// saying where they come from.
 /// </summary>
 public static class MyCourses
 {
@@ -40,5 +41,8 @@ public static class MyCourses
         var button = tile.Add<UiButton>(b => b.Graphic = face);
         var ride = new CourseRide(course.Course, course.Course.Name, FromEditor: false);
         button.Clicked += _ => menu.UserCourseDesign(ride);
+        var (replay, _) = UiKit.Button(tile, name + "_Replay", UiKit.Bottom, new Vector2(0, 52), new Vector2(180, 56), Palette.Accent,
+            _ => menu.WatchOwnReplay(course.FileName), "REPLAY", fontSize: 30);
+        replay.Object.SetActive(ReplayShelf.For(menu.Runtime).Has(course.FileName));
     }
 }

@@ -57,8 +57,10 @@ public sealed class Replay
     public string CourseFile { get; }
     public string CourseHash { get; }
     public int Seed { get; }
-    /// <summary>Zero-based level index the course was played as.</summary>
+    /// <summary>Zero-based level index the course was played as; <see cref="CourseCheck.UserLevelIndex"/> for a course of the player's own.</summary>
     public int Level { get; }
+    /// <summary>A run on one of the player's own courses, which is found by its file name in the data folder, not by a level.</summary>
+    public bool OfUserCourse => UserCourses.IsUserFileName(CourseFile);
     /// <summary>Physics steps from the start of play to the finish.</summary>
     public int Steps { get; }
     public int Flips { get; }
@@ -169,7 +171,9 @@ public sealed class Replay
             int level = r.ReadInt32();
             int steps = r.ReadInt32();
             int flips = r.ReadInt32();
-            if (level < 0 || level >= CourseLibrary.LevelCount) throw new ReplayException(Bad($"its level {level + 1} does not exist"));
+            // A run of the player's own course has no level; any other run has one of the levels.
+            bool ownCourse = UserCourses.IsUserFileName(course) && level == CourseCheck.UserLevelIndex;
+            if (!ownCourse && (level < 0 || level >= CourseLibrary.LevelCount)) throw new ReplayException(Bad($"its level {level + 1} does not exist"));
             if (steps <= 0 || steps > MaxSteps) throw new ReplayException(Bad($"its run of {steps} physics steps is not a run this game records (1 to {MaxSteps})"));
             if (flips < 0) throw new ReplayException(Bad("its count of flips is negative"));
             int changes = r.Read7BitEncodedInt();
@@ -222,15 +226,22 @@ public sealed class Replay
         return text;
     }
 
+    /// <summary>Why this replay cannot be played in this game whatever its course, or null when it can.</summary>
+    public string? VersionRefusal(string name) => GameVersion == CurrentGameVersion ? null
+        : $"The replay {name} was recorded by version {GameVersion} of the game and this is version {CurrentGameVersion}, which may ride it differently; it is not played.";
+
     /// <summary>Why this replay cannot be played on <paramref name="course"/> in this game, or null when it can.</summary>
     public string? RefusalFor(CourseDefinition? course, string name)
     {
-        if (GameVersion != CurrentGameVersion)
-            return $"The replay {name} was recorded by version {GameVersion} of the game and this is version {CurrentGameVersion}, which may ride it differently; it is not played.";
+        if (VersionRefusal(name) is { } version) return version;
         if (course is null)
-            return $"The replay {name} is of level {Level + 1}, whose course {CourseFile} cannot be loaded; it is not played.";
+            return OfUserCourse
+                ? $"The replay {name} is of your course {CourseFile}, which cannot be loaded; it is not played."
+                : $"The replay {name} is of level {Level + 1}, whose course {CourseFile} cannot be loaded; it is not played.";
         if (course.FileName != CourseFile)
-            return $"The replay {name} was ridden on {CourseFile}, and level {Level + 1} is now {course.FileName}; it is not played.";
+            return OfUserCourse
+                ? $"The replay {name} was ridden on {CourseFile}, not on {course.FileName}; it is not played."
+                : $"The replay {name} was ridden on {CourseFile}, and level {Level + 1} is now {course.FileName}; it is not played.";
         if (course.ContentHash != CourseHash)
             return $"The replay {name} was ridden on {CourseFile} as it was before the course changed; it is not played on the new course.";
         return null;

@@ -17,9 +17,15 @@ public static class ReplayWatch
     }
 
     /// <summary>Plays the best run of level <paramref name="levelIndex"/> (zero-based); null when it starts, or why not.</summary>
-    public static string? StartBest(Runtime runtime, int levelIndex)
+    public static string? StartBest(Runtime runtime, int levelIndex) =>
+        StartBest(runtime, CourseLibrary.FileName(levelIndex), $"Level {levelIndex + 1} has no best run to watch yet.");
+
+    /// <summary>Plays the best run of the player's course <paramref name="courseFile"/>; null when it starts, or why not.</summary>
+    public static string? StartBestOfOwn(Runtime runtime, string courseFile) =>
+        StartBest(runtime, courseFile, $"Your course {courseFile} has no best run to watch yet.");
+
+    private static string? StartBest(Runtime runtime, string courseFile, string none)
     {
-        string courseFile = CourseLibrary.FileName(levelIndex);
         Replay? replay;
         try
         {
@@ -29,7 +35,7 @@ public static class ReplayWatch
         {
             return ex.Message;
         }
-        if (replay is null) return $"Level {levelIndex + 1} has no best run to watch yet.";
+        if (replay is null) return none;
         return Start(runtime, replay, ReplayShelf.FileNameFor(courseFile));
     }
 
@@ -43,11 +49,33 @@ public static class ReplayWatch
     /// <summary>Checks the replay and makes it the one the next game scene plays, without loading that scene; null or why not.</summary>
     public static string? Prepare(Runtime runtime, Replay replay, string name)
     {
+        if (replay.OfUserCourse) return PrepareOwn(runtime, replay, name);
         var course = CourseLibrary.Load(replay.Level, runtime.Log);
         if (replay.RefusalFor(course, name) is { } refusal) return refusal;
+        CoursePlay.Clear(runtime);
         PendingPerWorld.GetOrCreateValue(runtime).Value = (replay, name);
         runtime.Store.Write(SavedKeys.Levels, replay.Level);
         // From the course start, as the run was ridden.
+        CheckPoint.checkpointcount = 0;
+        return null;
+    }
+
+    /// <summary>A run on the player's own course: that course, read from the data folder as it is now, ridden as from "My courses".</summary>
+    private static string? PrepareOwn(Runtime runtime, Replay replay, string name)
+    {
+        if (replay.VersionRefusal(name) is { } version) return version;
+        CourseDefinition course;
+        try
+        {
+            course = UserCourses.Load(runtime.DataFolder, replay.CourseFile);
+        }
+        catch (CourseFileException ex)
+        {
+            return $"The replay {name} is of your course {replay.CourseFile}, which cannot be loaded ({ex.Message}); it is not played.";
+        }
+        if (replay.RefusalFor(course, name) is { } refusal) return refusal;
+        CoursePlay.Start(runtime, new CourseRide(course, course.Name, FromEditor: false), load: false);
+        PendingPerWorld.GetOrCreateValue(runtime).Value = (replay, name);
         CheckPoint.checkpointcount = 0;
         return null;
     }
@@ -72,8 +100,12 @@ public static class ReplayWatch
         if (!PendingPerWorld.TryGetValue(runtime, out var box) || box.Value is null) return null;
         var pending = box.Value;
         box.Value = null;
-        // A replay of another level than the one the scene builds is not this scene's.
-        return pending.Value.Replay.Level == runtime.Store.Read(SavedKeys.Levels) ? pending : null;
+        // A replay of another course than the one the scene builds is not this scene's.
+        var ride = CoursePlay.Current(runtime);
+        bool ours = pending.Value.Replay.OfUserCourse
+            ? ride is { FromEditor: false } && ride.Course.FileName == pending.Value.Replay.CourseFile
+            : ride is null && pending.Value.Replay.Level == runtime.Store.Read(SavedKeys.Levels);
+        return ours ? pending : null;
     }
 
     /// <summary>Plays it again from its start, in a fresh game scene.</summary>

@@ -35,7 +35,7 @@ public static class ReplayVerb
             snapshot["replay"] = new JsonObject
             {
                 ["file"] = player.replayName,
-                ["level"] = replay.Level + 1,
+                ["level"] = replay.OfUserCourse ? null : replay.Level + 1,
                 ["course"] = replay.CourseFile,
                 ["state"] = player.State.ToString().ToLowerInvariant(),
                 ["recordedSteps"] = replay.Steps,

@@ -87,6 +87,8 @@ public sealed class ReplayFileTests : IDisposable
             ("a later format", new Fields { Format = 9 }.Sealed(), "format 9"),
             ("a name of a megabyte", SealedWithLongName(), "not readable text"),
             ("no such level", new Fields { Level = 99 }.Sealed(), "level 100 does not exist"),
+            ("no level, and no course of the player's", new Fields { Level = -1 }.Sealed(), "level 0 does not exist"),
+            ("no level, and a course outside the courses folder", new Fields { Level = -1, Course = "../user-x.json" }.Sealed(), "level 0 does not exist"),
             ("a run of no steps", new Fields { Steps = 0, Changes = Array.Empty<(int, byte)>() }.Sealed(), "0 physics steps"),
             ("a run of a billion steps", new Fields { Steps = 1_000_000_000, PoseCount = 3 }.Sealed(), "1000000000 physics steps"),
             ("negative flips", new Fields { Flips = -3 }.Sealed(), "flips is negative"),
