@@ -4,13 +4,17 @@ using Stuntline.Desktop;
 using Stuntline.Desktop.Cli;
 using Stuntline.Desktop.Window;
 
-// Frame rate and CPU time of the game window on the busiest scene, the way a small machine would run it:
+// Frame rate, frame times and CPU time of the game window on a busy scene, the way a small machine would run it:
 // a virtual X server, Mesa's software renderer with four threads, the process pinned to four cores.
 // Run: dotnet run -c Release --project bench/Window.Bench [-- --scene NAME --frames N --level N --repeat N]
 // On the game scene the run skips the intro and lets the autopilot ride, so the frames show play as it looks
-// (--intro measures the intro flight instead). BENCH_CORES=8-11 pins to other cores when 0-3 are busy.
+// (--intro measures the intro flight instead). BENCH_CORES=8-11 pins to other cores when 0-3 are busy;
+// LP_NUM_THREADS (default 4) sets the renderer's threads; BENCH_DISPLAY=:N draws on that X server instead of a new
+// one, so runs of this and of another program can share one server.
 // --ghost on|off (with --scene Game --level N): ride with the ghost of the level's best run, or with the ghost turned
 // off; "on" first rides the level headless with the autopilot, so a best run is kept to follow.
+// --screenshot FILE --at N: save the picture after N frames of the ride (the same moment in every run) and stop.
+// The last lines, "row NAME VALUE", are the figures for the side-by-side comparison, one a line.
 const string ChildFlag = "--measure";
 
 var scene = Arg("--scene") ?? TestScene.Name;
@@ -18,6 +22,8 @@ int frames = int.Parse(Arg("--frames") ?? "600");
 int? level = Arg("--level") is { } l ? int.Parse(l) : null;
 int repeats = int.Parse(Arg("--repeat") ?? "1");
 string? ghost = Arg("--ghost");
+string? screenshot = Arg("--screenshot");
+int shotAt = int.Parse(Arg("--at") ?? "240");
 
 if (!args.Contains(ChildFlag)) return Launch();
 return Measure();
@@ -30,7 +36,8 @@ int Launch()
         Console.Error.WriteLine("window-bench: Xvfb is not installed (apt-get install xvfb xauth libgl1-mesa-dri libglx-mesa0).");
         return 2;
     }
-    using var x = XvfbServer.Start(xvfb);
+    var shared = Environment.GetEnvironmentVariable("BENCH_DISPLAY");
+    using var x = string.IsNullOrEmpty(shared) ? XvfbServer.Start(xvfb) : null;
     var start = new ProcessStartInfo("taskset") { UseShellExecute = false };
     foreach (var a in new[] { "-c", Environment.GetEnvironmentVariable("BENCH_CORES") ?? "0-3", "dotnet", System.Reflection.Assembly.GetEntryAssembly()!.Location, ChildFlag, "--scene", scene, "--frames", frames.ToString() })
         start.ArgumentList.Add(a);
@@ -42,13 +49,14 @@ int Launch()
         start.ArgumentList.Add("--level");
         start.ArgumentList.Add(n.ToString());
     }
-    if (ghost is not null)
+    foreach (var (name, value) in new[] { ("--ghost", ghost), ("--screenshot", screenshot is null ? null : Path.GetFullPath(screenshot)), ("--at", Arg("--at")) })
     {
-        start.ArgumentList.Add("--ghost");
-        start.ArgumentList.Add(ghost);
+        if (value is null) continue;
+        start.ArgumentList.Add(name);
+        start.ArgumentList.Add(value);
     }
-    start.Environment["DISPLAY"] = x.Display;
-    start.Environment["LP_NUM_THREADS"] = "4";
+    start.Environment["DISPLAY"] = x?.Display ?? shared;
+    start.Environment["LP_NUM_THREADS"] = Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "4";
     start.Environment["XDG_STATE_HOME"] = Path.Combine(Path.GetTempPath(), "stuntline-bench-state");
     using var child = Process.Start(start)!;
     child.WaitForExit();
@@ -73,15 +81,48 @@ int Measure()
     if (scene == GameScenes.Game && !args.Contains("--intro")) RideAlong(runtime);
     Console.WriteLine($"scene {scene}{(level is { } shown ? $", level {shown}" : "")}{(ghost is null ? "" : $", ghost {ghost}")}, 1280x720, LP_NUM_THREADS={Environment.GetEnvironmentVariable("LP_NUM_THREADS")}, {Environment.ProcessorCount} cores visible");
 
+    if (screenshot is not null)
+    {
+        Run(host, shotAt);
+        host.SaveScreenshot(screenshot);
+        Console.WriteLine($"picture after {shotAt} frames: {screenshot}");
+        return 0;
+    }
+
     host.TargetFps = 0;
-    Run(host, 120);
+    // Every frame from the first is kept: the first second shows what starting costs, the rest whether play is even.
+    var log = new FrameLog();
+    log.Run(host, WarmUpFrames);
     // A shared machine slows some runs down; the best of several is the one least disturbed.
     var rates = new List<double>();
-    for (int i = 0; i < repeats; i++) rates.Add(Report("uncapped", host, frames));
-    if (repeats > 1) Console.WriteLine($"uncapped over {repeats} runs: best {rates.Max():0.0} fps, median {rates.Order().ElementAt(repeats / 2):0.0} fps");
+    for (int i = 0; i < repeats; i++) rates.Add(Report("uncapped", host, log, frames));
+    double median = rates.Order().ElementAt(repeats / 2);
+    if (repeats > 1) Console.WriteLine($"uncapped over {repeats} runs: best {rates.Max():0.0} fps, median {median:0.0} fps");
+    double p50 = log.Percentile(0.5, FirstSecond), p99 = log.Percentile(0.99, FirstSecond), worst = log.Percentile(1, FirstSecond);
+    Console.WriteLine($"frame times after the first second: median {p50:0.00} ms, p99 {p99:0.00} ms ({p99 / p50:0.00}x), worst {worst:0.00} ms ({worst / p50:0.00}x)");
+    Console.WriteLine("the longest frames after the first second:");
+    foreach (var f in log.Worst(5, FirstSecond)) Console.WriteLine("  " + FrameLog.Describe(f));
+    Console.WriteLine("the longest frames of the first second:");
+    foreach (var f in log.Frames.Take(FirstSecond).OrderByDescending(f => f.Ms).Take(3)) Console.WriteLine("  " + FrameLog.Describe(f));
+
     host.TargetFps = 60;
-    Report("capped at 60", host, Math.Min(frames, 300));
+    var capped = new FrameLog();
+    var cpuBefore = ThreadClock.Now();
+    var clock = Stopwatch.StartNew();
+    capped.Run(host, CappedFrames);
+    clock.Stop();
+    var cpuAfter = ThreadClock.Now();
+    double cappedFps = CappedFrames / clock.Elapsed.TotalSeconds;
+    double cpuAll = (cpuAfter.All - cpuBefore.All) / CappedFrames, cpuOwn = (cpuAfter.Own - cpuBefore.Own) / CappedFrames;
+    Console.WriteLine($"capped at 60  {cappedFps,7:0.0} fps   CPU {cpuAll:0.00} ms a frame over all threads, {cpuOwn:0.00} ms on the program's own (the renderer's threads left out)");
     Console.WriteLine($"draw calls in the 3D pass: {host.LastDrawCalls}; course rebuilds: {host.StaticRebuilds}");
+    foreach (var (name, value) in new[]
+    {
+        ("uncapped_fps", median), ("frame_p50_ms", p50), ("frame_p99_ms", p99), ("frame_worst_ms", worst),
+        ("p99_over_p50", p99 / p50), ("worst_over_p50", worst / p50), ("capped_fps", cappedFps),
+        ("cap_cpu_ms_per_frame", cpuAll), ("cap_own_cpu_ms_per_frame", cpuOwn),
+    })
+        Console.WriteLine(FormattableString.Invariant($"row {name} {value:0.000}"));
     return 0;
 }
 
@@ -113,29 +154,18 @@ static void Run(WindowHost host, int count)
     for (int i = 0; i < count; i++) host.RunFrame();
 }
 
-static double Report(string label, WindowHost host, int count)
+static double Report(string label, WindowHost host, FrameLog log, int count)
 {
-    var process = Process.GetCurrentProcess();
-    var cpuBefore = process.TotalProcessorTime;
+    int from = log.Frames.Count;
     var clock = Stopwatch.StartNew();
-    var longest = TimeSpan.Zero;
-    double world = 0, draw = 0, present = 0;
-    for (int i = 0; i < count; i++)
-    {
-        var frameStart = clock.Elapsed;
-        host.RunFrame();
-        var length = clock.Elapsed - frameStart;
-        if (length > longest) longest = length;
-        world += host.LastTimings.WorldMs;
-        draw += host.LastTimings.DrawMs;
-        present += host.LastTimings.PresentMs;
-    }
+    var cpuBefore = ThreadClock.Now();
+    log.Run(host, count);
     clock.Stop();
-    process.Refresh();
-    var cpu = process.TotalProcessorTime - cpuBefore;
+    var cpu = ThreadClock.Now();
+    var run = log.Frames.Skip(from).ToList();
     double fps = count / clock.Elapsed.TotalSeconds;
-    Console.WriteLine($"{label,-13} {fps,7:0.0} fps   {clock.Elapsed.TotalMilliseconds / count,6:0.00} ms a frame (longest {longest.TotalMilliseconds:0.0})   CPU {cpu.TotalMilliseconds / count,6:0.00} ms a frame over all threads");
-    Console.WriteLine($"{"",-13} of which world {world / count:0.00} ms, drawing {draw / count:0.00} ms, presenting {present / count:0.00} ms");
+    Console.WriteLine($"{label,-13} {fps,7:0.0} fps   {clock.Elapsed.TotalMilliseconds / count,6:0.00} ms a frame (longest {run.Max(f => f.Ms):0.0})   CPU {(cpu.All - cpuBefore.All) / count,6:0.00} ms a frame over all threads, {(cpu.Own - cpuBefore.Own) / count:0.00} on its own");
+    Console.WriteLine($"{"",-13} of which world {run.Average(f => f.Phases.WorldMs):0.00} ms (physics {run.Average(f => f.Phases.PhysicsMs):0.00}), drawing {run.Average(f => f.Phases.DrawMs):0.00} ms, presenting {run.Average(f => f.Phases.PresentMs):0.00} ms");
     return fps;
 }
 
@@ -143,4 +173,13 @@ string? Arg(string name)
 {
     int i = Array.IndexOf(args, name);
     return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
+}
+
+internal static partial class Program
+{
+    /// <summary>Frames before the measured runs: the start of the ride, when code is compiled and caches fill.</summary>
+    private const int WarmUpFrames = 120;
+    /// <summary>At the fixed 1/60 s a frame, the first second of the ride.</summary>
+    private const int FirstSecond = 60;
+    private const int CappedFrames = 300;
 }

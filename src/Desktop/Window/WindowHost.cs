@@ -112,6 +112,7 @@ public sealed class WindowHost : IFrameDriver, IDisposable
         long end = Stopwatch.GetTimestamp();
         LastTimings = new FrameTimings(
             Stopwatch.GetElapsedTime(start, world).TotalMilliseconds,
+            Runtime.LastStepsMs,
             Stopwatch.GetElapsedTime(world, submitted).TotalMilliseconds,
             Stopwatch.GetElapsedTime(submitted, end).TotalMilliseconds);
     }
@@ -220,5 +221,8 @@ public sealed class WindowHost : IFrameDriver, IDisposable
     }
 }
 
-/// <summary>Milliseconds of one frame: input, world and sound; building the picture; presenting it (with any wait for the frame rate).</summary>
-public readonly record struct FrameTimings(double WorldMs, double DrawMs, double PresentMs);
+/// <summary>
+/// Milliseconds of one frame: input, world and sound (of which the fixed steps: per-step hooks and physics); building the
+/// picture; presenting it (with any wait for the frame rate).
+/// </summary>
+public readonly record struct FrameTimings(double WorldMs, double PhysicsMs, double DrawMs, double PresentMs);

@@ -202,6 +202,9 @@ public sealed class Runtime
 
     // ---- the frame ----
 
+    /// <summary>Milliseconds the last frame spent in its fixed steps (the per-step hooks and physics), for the benchmarks.</summary>
+    public double LastStepsMs { get; private set; }
+
     public void RunFrame(float realDeltaSeconds)
     {
         _current = this;
@@ -212,6 +215,7 @@ public sealed class Runtime
         Focus.Update();
         var components = Lifecycle.InPhaseOrder();
         int steps = Clock.TakeSteps();
+        long stepsStart = System.Diagnostics.Stopwatch.GetTimestamp();
         for (int s = 0; s < steps; s++)
         {
             Clock.InPhysicsStep = true;
@@ -234,6 +238,7 @@ public sealed class Runtime
             Routines.Resume(WaitKind.NextPhysicsStep);
             Clock.InPhysicsStep = false;
         }
+        LastStepsMs = System.Diagnostics.Stopwatch.GetElapsedTime(stepsStart).TotalMilliseconds;
 
         Lifecycle.FlushStarts();
         {

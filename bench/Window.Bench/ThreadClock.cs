@@ -1,0 +1,40 @@
+using System.Diagnostics;
+
+/// <summary>
+/// CPU time of this process: all its threads, and its own without the software renderer's rasterising threads
+/// (named llvmpipe-N, read from /proc), so the game's share can be told from the driver's.
+/// </summary>
+internal static class ThreadClock
+{
+    private const double MsPerTick = 1000.0 / 100.0;
+
+    /// <summary>Milliseconds of CPU so far: every thread, and every thread but the renderer's.</summary>
+    public static (double All, double Own) Now()
+    {
+        using var process = Process.GetCurrentProcess();
+        double all = process.TotalProcessorTime.TotalMilliseconds;
+        return (all, all - RendererMs());
+    }
+
+    private static double RendererMs()
+    {
+        double ms = 0;
+        foreach (var task in Directory.EnumerateDirectories("/proc/self/task"))
+        {
+            string stat;
+            try
+            {
+                if (!File.ReadAllText(Path.Combine(task, "comm")).StartsWith("llvmpipe", StringComparison.Ordinal)) continue;
+                stat = File.ReadAllText(Path.Combine(task, "stat"));
+            }
+            catch (IOException)
+            {
+                continue; // the thread ended while being read
+            }
+            // The name in brackets may hold spaces; after it utime and stime are the 12th and 13th fields.
+            var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+            ms += (long.Parse(fields[11]) + long.Parse(fields[12])) * MsPerTick;
+        }
+        return ms;
+    }
+}
