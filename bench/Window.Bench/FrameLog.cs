@@ -3,7 +3,7 @@ using System.Runtime;
 using Stuntline.Desktop.Window;
 
 /// <summary>One frame as the bench saw it: its length, its phases, and what the runtime did in it.</summary>
-internal readonly record struct FrameRecord(int Index, double Ms, FrameTimings Phases, int Collections, int Compiled, double JitMs);
+internal readonly record struct FrameRecord(int Index, double Ms, FrameTimings Phases, int Collections, int Compiled, double JitMs, long CompiledSoFar);
 
 /// <summary>Runs frames and keeps each one's record, so the spread and the worst frames can be told, not only the mean.</summary>
 internal sealed class FrameLog
@@ -23,7 +23,7 @@ internal sealed class FrameLog
             host.RunFrame();
             double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             _frames.Add(new FrameRecord(_frames.Count, ms, host.LastTimings, GC.CollectionCount(0) - collections,
-                (int)(JitInfo.GetCompiledMethodCount() - compiled), (JitInfo.GetCompilationTime() - jit).TotalMilliseconds));
+                (int)(JitInfo.GetCompiledMethodCount() - compiled), (JitInfo.GetCompilationTime() - jit).TotalMilliseconds, JitInfo.GetCompiledMethodCount()));
         }
     }
 
@@ -39,5 +39,5 @@ internal sealed class FrameLog
 
     public static string Describe(FrameRecord f) =>
         $"frame {f.Index,4}: {f.Ms,6:0.00} ms = world {f.Phases.WorldMs:0.00} (physics {f.Phases.PhysicsMs:0.00}) + drawing {f.Phases.DrawMs:0.00} + presenting {f.Phases.PresentMs:0.00}" +
-        $"{(f.Collections > 0 ? $"; {f.Collections} collection(s)" : "")}{(f.Compiled > 0 ? $"; {f.Compiled} method(s) compiled, {f.JitMs:0.0} ms of JIT on all threads" : "")}";
+        $"{(f.Collections > 0 ? $"; {f.Collections} collection(s)" : "")}{(f.Compiled > 0 ? $"; {f.Compiled} method(s) compiled (up to the {f.CompiledSoFar}th), {f.JitMs:0.0} ms of JIT on all threads" : "")}";
 }

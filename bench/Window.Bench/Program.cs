@@ -102,6 +102,11 @@ int Measure()
     Console.WriteLine($"frame times after the first second: median {p50:0.00} ms, p99 {p99:0.00} ms ({p99 / p50:0.00}x), worst {worst:0.00} ms ({worst / p50:0.00}x)");
     Console.WriteLine("the longest frames after the first second:");
     foreach (var f in log.Worst(5, FirstSecond)) Console.WriteLine("  " + FrameLog.Describe(f));
+    foreach (var (phase, of) in new (string, Func<FrameRecord, double>)[] { ("physics", f => f.Phases.PhysicsMs), ("world", f => f.Phases.WorldMs), ("drawing", f => f.Phases.DrawMs), ("presenting", f => f.Phases.PresentMs) })
+    {
+        var slowest = log.Frames.Skip(FirstSecond).MaxBy(of);
+        Console.WriteLine($"  longest {phase}: {FrameLog.Describe(slowest)}");
+    }
     Console.WriteLine("the longest frames of the first second:");
     foreach (var f in log.Frames.Take(FirstSecond).OrderByDescending(f => f.Ms).Take(3)) Console.WriteLine("  " + FrameLog.Describe(f));
 

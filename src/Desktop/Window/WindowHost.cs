@@ -40,6 +40,8 @@ public sealed class WindowHost : IFrameDriver, IDisposable
     public WindowHost(Runtime runtime, LaunchOptions options)
     {
         Runtime = runtime;
+        // While the window and its shaders are made, so a ride's first deep contact finds its code compiled.
+        Stuntline.Engine.Physics.PhysicsWarmUp.Start();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Hidden until everything is loaded: a window that shows but does not answer for a moment loses the first clicks.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
