@@ -101,7 +101,7 @@ foreach (var (lean, name) in new[] { (RidingControl.Back, "wheelie"), (RidingCon
         if (gas) ride.Hold(RidingControl.Accelerate);
         ride.Frames(gas ? 90 : 30);
         ride.Hold(lean);
-        float? loop = null, at45 = null, lift = null;
+        float? loop = null, at45 = null, lift = null, warned = null;
         float most = 0;
         for (int f = 0; f < 300 && loop is null; f++)
         {
@@ -109,11 +109,33 @@ foreach (var (lean, name) in new[] { (RidingControl.Back, "wheelie"), (RidingCon
             most = MathF.Max(most, MathF.Abs(ride.Tilt));
             if (lift is null && MathF.Abs(ride.Tilt) > 5f) lift = ride.Seconds;
             if (at45 is null && MathF.Abs(ride.Tilt) > 45f) at45 = ride.Seconds;
+            if (warned is null && ride.Warned) warned = ride.Seconds;
             if (MathF.Abs(ride.Tilt) > 100f || ride.Crashed) loop = ride.Seconds;
         }
         float start = gas ? 1.5f : 0.5f;
-        Console.WriteLine($"held {name}{(gas ? " under power" : "")}: a wheel up (5°) after {Since(lift, start)}, 45° after {Since(at45, start)}, loops out after {Since(loop, start)}, most {most:0}°{(ride.Crashed ? " crash" : "")}");
+        Console.WriteLine($"held {name}{(gas ? " under power" : "")}: a wheel up (5°) after {Since(lift, start)}, warning (40°) after {Since(warned, start)}, 45° after {Since(at45, start)}, loops out after {Since(loop, start)}, " +
+            $"let go by {LastSave(lean, gas):0.00} s still lands, most {most:0}°{(ride.Crashed ? " crash" : "")}");
     }
+
+// The longest the lean can be held and then let go (throttle too) with the bike back on both wheels, in 0.05 s steps.
+static float LastSave(RidingControl lean, bool gas)
+{
+    float saved = 0f;
+    for (int held = 1; held <= 60; held++)
+    {
+        var ride = Ride.OnFlat();
+        if (gas) ride.Hold(RidingControl.Accelerate);
+        ride.Frames(gas ? 90 : 30);
+        ride.Hold(lean);
+        ride.Frames(held * 3);
+        ride.Release(lean);
+        ride.Release(RidingControl.Accelerate);
+        ride.Frames(180);
+        if (ride.Crashed || MathF.Abs(ride.Tilt) > 10f || ride.InAir) break;
+        saved = held * 0.05f;
+    }
+    return saved;
+}
 
 Section($"flips off the {RideTestScene.RampHeight} m ramp, {trials} each");
 foreach (var back in new[] { true, false })
@@ -209,6 +231,8 @@ internal sealed class Ride
     public float X => Bike.body!.Position.X;
     public bool InAir => Bike.inAir;
     public bool Crashed => _probe.Touched;
+    /// <summary>The rider's pose warns that a wheelie or stoppie is about to go over.</summary>
+    public bool Warned => Bike.Object.Get<LoopWarning>() is { } w && (w.WarningWheelie || w.WarningStoppie);
     /// <summary>The frame's pitch from level, −180 to 180 (positive: nose up).</summary>
     public float Tilt => Signed(Bike.body!.EulerAngles.Z);
     public float MaxTilt { get; private set; }
@@ -223,6 +247,7 @@ internal sealed class Ride
 
     public static Ride OnTestCourse(float? startX = null)
     {
+        ClassLevelState.Reset();
         var runtime = new Runtime();
         GameScenes.Register(runtime);
         runtime.Scenes.LoadNow(RideTestScene.Name);
@@ -234,6 +259,8 @@ internal sealed class Ride
 
     public static Ride OnFlat(float length = 600f)
     {
+        // A crash in the ride before leaves the level finished for the whole process.
+        ClassLevelState.Reset();
         var runtime = new Runtime();
         runtime.Scenes.Register(0, "Flat", r =>
         {
@@ -268,6 +295,7 @@ internal sealed class Ride
 
     /// <summary>Waits for take-off, then times the flight until both wheels are down again.</summary>
     public float RearWheelY => Runtime.FindByTag("RearWheel")!.Get<PhysicsBody>()!.Position.Y;
+    public float RearWheelX => Runtime.FindByTag("RearWheel")!.Get<PhysicsBody>()!.Position.X;
 
     public float Airtime(float seconds, out float rise, Action? eachFrame = null)
     {
@@ -294,7 +322,10 @@ internal sealed class Ride
         Hold(RidingControl.Accelerate);
         RunUntil(() => X > RideTestScene.RampX, 12f);
         float speed = Speed;
-        RunUntil(() => InAir, 3f);
+        // Above about 16.5 m/s the rear wheel bounces off the ramp's face for a frame or two before the lip: that
+        // is not the take-off, and a flip begun there would be judged on the ramp.
+        float lip = RideTestScene.RampX + RideTestScene.RampLength;
+        RunUntil(() => InAir && RearWheelX > lip, 3f);
         Release(RidingControl.Accelerate);
         var flipLean = back ? RidingControl.Back : RidingControl.Front;
         var counterLean = back ? RidingControl.Front : RidingControl.Back;
