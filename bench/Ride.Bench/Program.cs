@@ -94,13 +94,13 @@ Section("kicker with jump held at the lip");
 }
 
 Section("held leans on the ground");
+// Standing still; rolling at about 8 m/s with the throttle just shut; and with the throttle held.
+var starts = new[] { ("", 0), (" rolling, throttle shut", 1), (" under power", 2) };
 foreach (var (lean, name) in new[] { (RidingControl.Back, "wheelie"), (RidingControl.Front, "stoppie") })
-    foreach (bool gas in new[] { false, true })
+    foreach (var (how, gas) in starts)
     {
-        var ride = Ride.OnFlat();
-        if (gas) ride.Hold(RidingControl.Accelerate);
-        ride.Frames(gas ? 90 : 30);
-        ride.Hold(lean);
+        var ride = LeanStart(lean, gas);
+        float start = ride.Seconds;
         float? loop = null, at45 = null, lift = null, warned = null;
         float most = 0;
         for (int f = 0; f < 300 && loop is null; f++)
@@ -112,21 +112,28 @@ foreach (var (lean, name) in new[] { (RidingControl.Back, "wheelie"), (RidingCon
             if (warned is null && ride.Warned) warned = ride.Seconds;
             if (MathF.Abs(ride.Tilt) > 100f || ride.Crashed) loop = ride.Seconds;
         }
-        float start = gas ? 1.5f : 0.5f;
-        Console.WriteLine($"held {name}{(gas ? " under power" : "")}: a wheel up (5°) after {Since(lift, start)}, warning (40°) after {Since(warned, start)}, 45° after {Since(at45, start)}, loops out after {Since(loop, start)}, " +
+        Console.WriteLine($"held {name}{how}: a wheel up (5°) after {Since(lift, start)}, warning after {Since(warned, start)}, 45° after {Since(at45, start)}, loops out after {Since(loop, start)}, " +
             $"let go by {LastSave(lean, gas):0.00} s still lands, most {most:0}°{(ride.Crashed ? " crash" : "")}");
     }
 
+// A bike on the flat with the lean just pressed: from a standstill (0), rolling with the throttle just shut (1), under power (2).
+static Ride LeanStart(RidingControl lean, int gas)
+{
+    var ride = Ride.OnFlat();
+    if (gas > 0) ride.Hold(RidingControl.Accelerate);
+    ride.Frames(gas > 0 ? 90 : 30);
+    if (gas == 1) ride.Release(RidingControl.Accelerate);
+    ride.Hold(lean);
+    return ride;
+}
+
 // The longest the lean can be held and then let go (throttle too) with the bike back on both wheels, in 0.05 s steps.
-static float LastSave(RidingControl lean, bool gas)
+static float LastSave(RidingControl lean, int gas)
 {
     float saved = 0f;
     for (int held = 1; held <= 60; held++)
     {
-        var ride = Ride.OnFlat();
-        if (gas) ride.Hold(RidingControl.Accelerate);
-        ride.Frames(gas ? 90 : 30);
-        ride.Hold(lean);
+        var ride = LeanStart(lean, gas);
         ride.Frames(held * 3);
         ride.Release(lean);
         ride.Release(RidingControl.Accelerate);

@@ -15,10 +15,13 @@ public sealed record BikeTuning
     public float FrameMass { get; init; } = 11f;
 
     /// <summary>
-    /// Set rather than taken from the thin colliders: the 69 N·m back-flip torque in the air then reaches the
-    /// 7 rad/s spin cap in about 0.3 s, so a flip off the big ramp has time to finish and be caught.
+    /// Set rather than taken from the thin colliders. The wheels and forks turn with the frame in the air and add about
+    /// 4 kg·m² of their own, so the whole bike has about 6: the weak 36 N·m front-flip torque then turns it 280–370°
+    /// in the 1.4–1.7 s off the big ramp (at 3 kg·m² it managed 200–290° and crashed), and the 69 N·m back flip reaches
+    /// the 7 rad/s spin cap in about 0.6 s, leaving time for the counter-lean. At 1.5 a throttle-only ride's outcome
+    /// began to hang on the frame it started on.
     /// </summary>
-    public float FrameInertiaZ { get; init; } = 3f;
+    public float FrameInertiaZ { get; init; } = 2f;
 
     /// <summary>
     /// In the frame's own coordinates (its origin is 0.6 m up): over the middle of the wheelbase and 0.25 m above the
