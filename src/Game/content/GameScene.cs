@@ -35,7 +35,7 @@ public static class GameScene
         if (cameraButton is not null) cameraButton.Clicked += _ => follow.ChangeCamera();
         BuildCelebration(camera, manager);
         BuildMiniMap(manager, course);
-        if (course is { Tips.Count: > 0 } && watch is null && ride is null) BuildTips(manager, course);
+        if (course is { Tips.Count: > 0 } && watch is null) BuildTips(manager, course, once: ride is null);
         // A test ride from the editor is the course being made, not a run for the records.
         var clock = BuildRunClock(runtime, hud, manager, course, recording: watch is null && ride?.FromEditor != true);
         if (watch is { } w) BuildReplay(runtime, hud, manager, clock, w.Replay, w.Name);
@@ -106,13 +106,13 @@ public static class GameScene
         ghost.Add<GhostRider>(g => { g.replay = best; g.clock = clock; g.look = look; g.gapText = gap; });
     }
 
-    /// <summary>The course's tips, over the middle of the riding view, above the bike.</summary>
-    private static void BuildTips(GameManager manager, CourseDefinition course)
+    /// <summary>The course's tips, over the middle of the riding view, above the bike; a level's only until all were seen once.</summary>
+    private static void BuildTips(GameManager manager, CourseDefinition course, bool once)
     {
         if (manager.GamePlay is null) return;
         var text = UiKit.Text(manager.GamePlay, "RidingTip", "", UiKit.Centre, new Vector2(0, -250), new Vector2(1700, 90), 62, Palette.Gold);
         text.Outline = true;
-        manager.GamePlay.Add<RidingTips>(t => { t.tips = course.Tips; t.text = text; });
+        manager.GamePlay.Add<RidingTips>(t => { t.tips = course.Tips; t.text = text; t.once = once; });
     }
 
     /// <summary>The marker crosses the whole strip between the start and the finish.</summary>

@@ -1,8 +1,8 @@
 using System.Text.Json.Nodes;
 using System.Text.RegularExpressions;
 
-/// <summary>What a problem is on: the course as a whole, a track piece, an object or a hint.</summary>
-public enum DraftPart { Course, Piece, Object, Hint }
+/// <summary>What a problem is on: the course as a whole, a track piece, an object, a hint or a tip.</summary>
+public enum DraftPart { Course, Piece, Object, Hint, Tip }
 
 /// <summary>One thing the loader refuses, on the item it names (an index into the draft's own lists).</summary>
 public sealed record CourseProblem(DraftPart Part, int Index, string Where, string Text)
@@ -35,6 +35,7 @@ public static partial class CourseCheck
             ["track"] = Enumerable.Range(0, work.Track.Count).ToList(),
             ["objects"] = Enumerable.Range(0, work.Objects.Count).ToList(),
             ["hints"] = Enumerable.Range(0, work.Hints.Count).ToList(),
+            ["tips"] = Enumerable.Range(0, work.Tips.Count).ToList(),
         };
         var problems = new List<CourseProblem>();
         var unclearable = new HashSet<int>();
@@ -73,14 +74,8 @@ public static partial class CourseCheck
         if (!m.Success) return SetAsideCourseProblem(work, origin, ex, problems);
         string list = m.Groups[1].Value;
         int index = int.Parse(m.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture);
-        if (list == "tips")
-        {
-            // Tips are the course's own words, kept as they came: shown on the course, set aside to read on.
-            problems.Add(new CourseProblem(DraftPart.Course, -1, ex.Where, ex.Problem));
-            return work.RemoveTip(index);
-        }
-        var part = list switch { "track" => DraftPart.Piece, "objects" => DraftPart.Object, _ => DraftPart.Hint };
-        var items = list switch { "track" => work.Track, "objects" => work.Objects, _ => work.Hints };
+        var part = list switch { "track" => DraftPart.Piece, "objects" => DraftPart.Object, "hints" => DraftPart.Hint, _ => DraftPart.Tip };
+        var items = list switch { "track" => work.Track, "objects" => work.Objects, "hints" => work.Hints, _ => work.Tips };
         if (index >= items.Count) return false;
         problems.Add(new CourseProblem(part, origin[list][index], ex.Where, ex.Problem));
         // Without the start there is no course to read further.

@@ -43,9 +43,9 @@ public sealed class CourseDraft
             throw new CourseFileException(fileName, "", $"is not valid JSON ({ex.Message})");
         }
         if (node is not JsonObject root) throw new CourseFileException(fileName, "", "must be a JSON object");
-        foreach (var list in new[] { "track", "objects", "hints" })
+        foreach (var list in new[] { "track", "objects", "hints", "tips" })
             if (root[list] is { } value && value is not JsonArray) throw new CourseFileException(fileName, "", $"\"{list}\" must be a list");
-        foreach (var list in new[] { "track", "objects" })
+        foreach (var list in new[] { "track", "objects", "hints", "tips" })
             if (root[list] is JsonArray items && items.Any(i => i is not JsonObject)) throw new CourseFileException(fileName, list, "every entry must be a JSON object");
         return new CourseDraft(root);
     }
@@ -82,21 +82,28 @@ public sealed class CourseDraft
         }
     }
 
-    /// <summary>Takes out tip <paramref name="index"/> (a course's words for the player); false when there is none.</summary>
-    public bool RemoveTip(int index)
+    /// <summary>The course's tips: its words for the player, shown along the track, each an "x" and a "text".</summary>
+    public JsonArray Tips
     {
-        if (_root["tips"] is not JsonArray tips || index >= tips.Count) return false;
-        tips.RemoveAt(index);
-        return true;
+        get
+        {
+            if (_root["tips"] is not JsonArray tips) _root["tips"] = tips = new JsonArray();
+            return tips;
+        }
     }
 
     public string ToJson() => _root.ToJsonString(Indented);
 
     public byte[] ToUtf8() => Encoding.UTF8.GetBytes(ToJson() + "\n");
 
-    /// <summary>The kind of a piece ("flat", "ramp", …), object ("checkpoint", …) or hint ("jump", …); empty when missing.</summary>
+    /// <summary>The kind of a piece ("flat", "ramp", …), object ("checkpoint", …) or hint ("jump", …), or "tip"; empty when missing.</summary>
     public static string KindOf(JsonObject item) =>
-        (item["piece"] ?? item["type"] ?? item["action"]) is JsonValue v && v.TryGetValue(out string? s) ? s : "";
+        (item["piece"] ?? item["type"] ?? item["action"]) is JsonValue v && v.TryGetValue(out string? s) ? s : IsTip(item) ? "tip" : "";
+
+    /// <summary>A tip is the one item with words of its own.</summary>
+    public static bool IsTip(JsonObject item) => item.ContainsKey("text") && !item.ContainsKey("piece") && !item.ContainsKey("type") && !item.ContainsKey("action");
+
+    public static string TextOf(JsonObject item) => item["text"] is JsonValue v && v.TryGetValue(out string? s) ? s : "";
 
     public static float NumberOf(JsonObject item, string field, float fallback = 0) =>
         item[field] is JsonValue v && v.TryGetValue(out double d) ? (float)d : fallback;
@@ -138,8 +145,7 @@ public sealed class CourseDraft
             if (o["drops"] is JsonArray drops)
                 foreach (var d in drops.OfType<JsonObject>()) SetNumber(d, "x", NumberOf(d, "x") + by);
         }
-        var tips = _root["tips"] as JsonArray ?? new JsonArray();
-        foreach (var h in Hints.OfType<JsonObject>().Concat(tips.OfType<JsonObject>()))
+        foreach (var h in Hints.OfType<JsonObject>().Concat(Tips.OfType<JsonObject>()))
         {
             float x = NumberOf(h, "x");
             if (x >= from) SetNumber(h, "x", MathF.Max(0, x + by));
@@ -154,8 +160,8 @@ public sealed class CourseDraft
     }
 
     /// <summary>
-    /// Objects and hints in the order of their place along the course, and checkpoint ids counting 0, 1, 2, … in that order,
-    /// as the loader wants them. Items keep their identity, so a selection survives.
+    /// Objects, hints and tips in the order of their place along the course, and checkpoint ids counting 0, 1, 2, … in
+    /// that order, as the loader wants them. Items keep their identity, so a selection survives.
     /// </summary>
     public void Renumber()
     {
@@ -167,8 +173,15 @@ public sealed class CourseDraft
             if (KindOf(o) == "checkpoint") o["id"] = id++;
             Objects.Add(o);
         }
-        var hints = Hints.OfType<JsonObject>().Select((h, i) => (h, i)).OrderBy(p => NumberOf(p.h, "x")).ThenBy(p => p.i).Select(p => p.h).ToList();
-        Hints.Clear();
-        foreach (var h in hints) Hints.Add(h);
+        SortAlong(Hints);
+        SortAlong(Tips);
+    }
+
+    private static void SortAlong(JsonArray list)
+    {
+        // A stable sort: items at the same place keep the order they came in.
+        var sorted = list.Select((n, i) => (n, i)).OrderBy(p => p.n is JsonObject o ? NumberOf(o, "x") : 0).ThenBy(p => p.i).Select(p => p.n).ToList();
+        list.Clear();
+        foreach (var n in sorted) list.Add(n);
     }
 }

@@ -75,6 +75,17 @@ public sealed class CourseEditor
         DraftPart.Piece when Selection.Index >= 0 && Selection.Index < _draft.Track.Count => (JsonObject)_draft.Track[Selection.Index]!,
         DraftPart.Object when Selection.Index >= 0 && Selection.Index < _draft.Objects.Count => (JsonObject)_draft.Objects[Selection.Index]!,
         DraftPart.Hint when Selection.Index >= 0 && Selection.Index < _draft.Hints.Count => (JsonObject)_draft.Hints[Selection.Index]!,
+        DraftPart.Tip when Selection.Index >= 0 && Selection.Index < _draft.Tips.Count => (JsonObject)_draft.Tips[Selection.Index]!,
+        _ => null,
+    };
+
+    /// <summary>The list of the draft that holds items of <paramref name="part"/>; null for the course itself.</summary>
+    public JsonArray? ListOf(DraftPart part) => part switch
+    {
+        DraftPart.Piece => _draft.Track,
+        DraftPart.Object => _draft.Objects,
+        DraftPart.Hint => _draft.Hints,
+        DraftPart.Tip => _draft.Tips,
         _ => null,
     };
 
@@ -82,7 +93,7 @@ public sealed class CourseEditor
 
     public void Select(DraftPart part, int index)
     {
-        int count = part switch { DraftPart.Piece => _draft.Track.Count, DraftPart.Object => _draft.Objects.Count, DraftPart.Hint => _draft.Hints.Count, _ => 0 };
+        int count = ListOf(part)?.Count ?? 0;
         if (index < 0 || index >= count) throw new EditorRefusal($"there is no {part.ToString().ToLowerInvariant()} {index}; there are {count}");
         Selection = new EditorSelection(part, index);
         Revision++;
@@ -94,6 +105,7 @@ public sealed class CourseEditor
     {
         string kind = CourseDraft.KindOf(item);
         if (item.ContainsKey("piece")) return CourseFields.Pieces.TryGetValue(kind, out var p) ? p : Array.Empty<FieldBound>();
+        if (CourseDraft.IsTip(item)) return new[] { CourseFields.Tip };
         if (item.ContainsKey("action")) return CourseFields.Hint.Where(f => f.Name != "speed" || kind == "speed").ToList();
         var own = CourseFields.Objects.TryGetValue(kind, out var o) ? o.Where(f => f.Name != "id") : Array.Empty<FieldBound>();
         return own.Prepend(CourseFields.Y).ToList();
@@ -133,11 +145,7 @@ public sealed class CourseEditor
         if (kind == "prop") obj["kind"] = propKind ?? Props.Kinds.First();
         if (kind == "gravity")
             obj["drops"] = new JsonArray(EditorDefaults.Stack(x).Select(d => (JsonNode)d).ToArray());
-        Change(() =>
-        {
-            _draft.Objects.Add(obj);
-            return new EditorSelection(DraftPart.Object, _draft.Objects.Count - 1);
-        });
+        AddAndSelect(DraftPart.Object, obj);
     }
 
     /// <summary>Sets a number field of the selected piece or object ("x" moves an object; its stack moves with it).</summary>
@@ -203,8 +211,7 @@ public sealed class CourseEditor
                 int next = Math.Min(Selection.Index, _draft.Track.Count - 1);
                 return next >= 0 ? new EditorSelection(DraftPart.Piece, next) : EditorSelection.None;
             }
-            if (Selection.Part == DraftPart.Hint) _draft.Hints.RemoveAt(Selection.Index);
-            else _draft.Objects.RemoveAt(Selection.Index);
+            ListOf(Selection.Part)!.RemoveAt(Selection.Index);
             return EditorSelection.None;
         });
     }
@@ -230,11 +237,7 @@ public sealed class CourseEditor
         CourseDraft.SetNumber(hint, "x", x);
         if (seconds > 0) CourseDraft.SetNumber(hint, "seconds", seconds);
         if (action == "speed") CourseDraft.SetNumber(hint, "speed", speed > 0 ? speed : 10);
-        Change(() =>
-        {
-            _draft.Hints.Add(hint);
-            return new EditorSelection(DraftPart.Hint, _draft.Hints.Count - 1);
-        });
+        AddAndSelect(DraftPart.Hint, hint);
     }
 
     /// <summary>What the selected hint tells the autopilot; a speed hint gets a speed, others lose theirs.</summary>
@@ -258,8 +261,108 @@ public sealed class CourseEditor
         Change(() => { _draft.Hints.RemoveAt(index); return Selection; });
     }
 
+    /// <summary>Adds a tip, the course's words to the player, shown once the bike passes <paramref name="x"/>, and selects it.</summary>
+    public void AddTip(float x, string text)
+    {
+        if (_draft.Tips.Count >= CourseFile.MaxTips) throw new EditorRefusal($"a course has at most {CourseFile.MaxTips} tips");
+        var tip = new JsonObject();
+        CourseDraft.SetNumber(tip, "x", Within(new[] { CourseFields.Tip }, "tip", "x", x));
+        tip["text"] = TipText(text);
+        AddAndSelect(DraftPart.Tip, tip);
+    }
+
+    /// <summary>New words for the selected tip.</summary>
+    public void SetTipText(string text)
+    {
+        var item = Selection.Part == DraftPart.Tip ? SelectedItem : null;
+        if (item is null) throw new EditorRefusal("select a tip first");
+        string words = TipText(text);
+        Change(() => { item["text"] = words; return Selection; });
+    }
+
+    /// <summary>A tip's words as the loader takes them: trimmed, one line of a few words.</summary>
+    private static string TipText(string text)
+    {
+        string words = text.Trim();
+        if (words.Length == 0 || words.Length > CourseFile.MaxTipLength || words.Any(char.IsControl))
+            throw new EditorRefusal($"a tip holds 1 to {CourseFile.MaxTipLength} characters on one line");
+        return words;
+    }
+
+    /// <summary>The boxes of the selected gravity drop, which fall when the bike rides into it.</summary>
+    public JsonArray SelectedStack()
+    {
+        var item = Selection.Part == DraftPart.Object ? SelectedItem : null;
+        if (item is null || CourseDraft.KindOf(item) != "gravity") throw new EditorRefusal("select a drop stack first");
+        return item["drops"] as JsonArray ?? throw new EditorRefusal("this drop stack's \"drops\" is not a list of boxes");
+    }
+
+    /// <summary>Sets how many boxes the selected drop stack holds: new ones go on top of it, and boxes come off its top.</summary>
+    public void SetStackCount(int count)
+    {
+        var stack = SelectedStack();
+        if (count < 1 || count > CourseFile.MaxDrops) throw new EditorRefusal($"a drop stack holds 1 to {CourseFile.MaxDrops} boxes");
+        Change(() =>
+        {
+            while (stack.Count > count) stack.RemoveAt(stack.Count - 1);
+            while (stack.Count < count) stack.Add(BoxOnTop(stack, CourseDraft.NumberOf(SelectedItem!, "x")));
+            return Selection;
+        });
+    }
+
+    /// <summary>Puts a box on top of the selected drop stack, with any of its fields given.</summary>
+    public void AddBox(IReadOnlyDictionary<string, float>? fields = null)
+    {
+        var stack = SelectedStack();
+        if (stack.Count >= CourseFile.MaxDrops) throw new EditorRefusal($"a drop stack holds 1 to {CourseFile.MaxDrops} boxes");
+        var box = BoxOnTop(stack, CourseDraft.NumberOf(SelectedItem!, "x"));
+        foreach (var (name, value) in fields ?? new Dictionary<string, float>()) CourseDraft.SetNumber(box, name, Within(CourseFields.Drop, "box", name, value));
+        Change(() => { stack.Add(box); return Selection; });
+    }
+
+    public void RemoveBox(int box)
+    {
+        var stack = SelectedStack();
+        BoxAt(stack, box);
+        if (stack.Count == 1) throw new EditorRefusal("a drop stack keeps at least one box; remove the stack itself instead");
+        Change(() => { stack.RemoveAt(box); return Selection; });
+    }
+
+    /// <summary>Sets a field ("x", "y", "width", "height") of box <paramref name="box"/> of the selected drop stack.</summary>
+    public void SetBoxField(int box, string field, float value)
+    {
+        var item = BoxAt(SelectedStack(), box);
+        var bound = Within(CourseFields.Drop, "box", field, value);
+        Change(() => { CourseDraft.SetNumber(item, field, bound); return Selection; });
+    }
+
+    private static JsonObject BoxAt(JsonArray stack, int box) =>
+        box >= 0 && box < stack.Count && stack[box] is JsonObject item ? item
+            : throw new EditorRefusal($"there is no box {box}; the stack has {stack.Count}, counted from 0");
+
+    /// <summary>A box resting on the stack's top one, as the stack a new drop gets is laid.</summary>
+    private static JsonObject BoxOnTop(JsonArray stack, float stackX)
+    {
+        if (stack.Count == 0 || stack[^1] is not JsonObject top) return EditorDefaults.Stack(stackX).First();
+        var box = new JsonObject();
+        float height = CourseDraft.NumberOf(top, "height", CourseFields.Drop[3].Default ?? 1);
+        CourseDraft.SetNumber(box, "x", CourseDraft.NumberOf(top, "x"));
+        CourseDraft.SetNumber(box, "y", MathF.Min(CourseFields.Drop[1].Max, CourseDraft.NumberOf(top, "y") + height + 0.1f));
+        if (top.ContainsKey("width")) CourseDraft.SetNumber(box, "width", CourseDraft.NumberOf(top, "width"));
+        if (top.ContainsKey("height")) CourseDraft.SetNumber(box, "height", height);
+        return box;
+    }
+
     /// <summary>The par the autopilot rode the course in, a tenth of a second up, as the shipped courses' pars are.</summary>
     public void RecordPar(float seconds) => Change(() => { _draft.Par = MathF.Ceiling(seconds * 10f) / 10f; return Selection; });
+
+    /// <summary>Adds a new object, hint or tip to its list and selects it, wherever the list's order puts it.</summary>
+    private void AddAndSelect(DraftPart part, JsonObject item) => Change(() =>
+    {
+        var list = ListOf(part)!;
+        list.Add(item);
+        return new EditorSelection(part, list.Count - 1);
+    });
 
     public bool Undo() => Step(_undo, _redo);
 
@@ -281,7 +384,7 @@ public sealed class CourseEditor
     {
         var before = (_draft.ToJson(), Selection);
         var selected = edit();
-        var list = selected.Part switch { DraftPart.Object => _draft.Objects, DraftPart.Hint => _draft.Hints, _ => null };
+        var list = selected.Part == DraftPart.Piece ? null : ListOf(selected.Part);
         var item = list is not null && selected.Index >= 0 ? list[selected.Index] : null;
         _draft.Renumber();
         // Renumbering orders objects and hints along the course: the selection follows its item.

@@ -6,7 +6,7 @@ using Stuntline.Engine.Ui;
 /// <summary>
 /// The editor: the course drawn as the game draws it, a camera along it, the palette of pieces and objects at the
 /// top, the selected item's fields at the right, the course's problems and the tools at the bottom.
-/// Buttons are named for scripts: "Piece_ramp", "Object_bomb", "Field_0_Plus", "Undo", "Ride", "Save", …
+/// Buttons are named for scripts: "Piece_ramp", "Object_bomb", "Tip", "Field_0_Plus", "PanelAction", "Undo", "Ride", "Save", …
 /// </summary>
 public static class EditorScene
 {
@@ -55,7 +55,8 @@ public static class EditorScene
             UiKit.Button(bar, "Object_" + kind, UiKit.TopLeft, new Vector2(16 + i * 162, 90), size, Palette.Go, view.Press, label, null, 26);
         }
         UiKit.Button(bar, "Hint", UiKit.TopLeft, new Vector2(16 + 8 * 162, 90), size, Palette.Muted, view.Press, "HINT", null, 28);
-        view.title = UiKit.Text(bar, "CourseTitle", "", UiKit.TopRight, new Vector2(-20, 14), new Vector2(560, 60), 40, Palette.Gold, TextAlign.Right);
+        UiKit.Button(bar, "Tip", UiKit.TopLeft, new Vector2(16 + 8 * 162, 12), size, Palette.Muted, view.Press, "TIP", null, 28);
+        view.title = UiKit.Text(bar, "CourseTitle", "", UiKit.TopRight, new Vector2(-20, 14), new Vector2(420, 60), 40, Palette.Gold, TextAlign.Right);
         view.summary = UiKit.Text(bar, "CourseSummary", "", UiKit.TopRight, new Vector2(-20, 92), new Vector2(420, 60), 28, Palette.SoftText, TextAlign.Right);
     }
 
@@ -70,14 +71,20 @@ public static class EditorScene
         view.rows = new EditorView.FieldRow[FieldRows];
         for (int r = 0; r < FieldRows; r++)
         {
-            float y = 160 + r * 80;
+            float y = 150 + r * 66;
             var name = UiKit.Text(panel, $"Field_{r}_Name", "", UiKit.TopLeft, new Vector2(20, y), new Vector2(200, 60), 30, Palette.SoftText, TextAlign.Left);
             var value = UiKit.Text(panel, $"Field_{r}_Value", "", UiKit.TopLeft, new Vector2(250, y), new Vector2(100, 60), 32, Palette.Text);
             var (minus, _) = UiKit.Button(panel, $"Field_{r}_Minus", UiKit.TopLeft, new Vector2(200, y + 4), new Vector2(52, 52), Palette.Muted, view.Press, "-", null, 36);
             var (plus, _) = UiKit.Button(panel, $"Field_{r}_Plus", UiKit.TopLeft, new Vector2(350, y + 4), new Vector2(52, 52), Palette.Muted, view.Press, "+", null, 36);
             view.rows[r] = new EditorView.FieldRow(name, value, minus, plus);
         }
-        view.itemProblem = UiKit.Text(panel, "SelectedProblem", "", UiKit.Bottom, new Vector2(0, -16), new Vector2(430, 200), 26, Palette.Stop);
+        // A tip's words, over the rows its place leaves free.
+        view.selectedWords = UiKit.Text(panel, "SelectedWords", "", UiKit.TopLeft, new Vector2(20, 222), new Vector2(420, 190), 32, Palette.Gold);
+        var (action, actionLabel) = UiKit.Button(panel, "PanelAction", UiKit.TopLeft, new Vector2(20, 484), new Vector2(420, 54), Palette.Calm, view.Press, "EDIT THE BOXES", null, 28);
+        view.panelAction = action;
+        view.panelActionLabel = actionLabel;
+        action.Object.SetActive(false);
+        view.itemProblem = UiKit.Text(panel, "SelectedProblem", "", UiKit.Bottom, new Vector2(0, -8), new Vector2(430, 92), 26, Palette.Stop);
     }
 
     private static void BuildToolbar(SceneObject canvas, EditorView view)

@@ -15,8 +15,11 @@ public sealed class EditorView : Component
     public sealed record FieldRow(UiText Name, UiText Value, UiButton Minus, UiButton Plus);
 
     public Camera? camera;
-    public UiText? title, summary, selected, itemProblem, problems, status;
+    public UiText? title, summary, selected, selectedWords, itemProblem, problems, status;
     public FieldRow[] rows = Array.Empty<FieldRow>();
+    /// <summary>The panel's wide button under the rows: a drop stack's boxes or trigger, a tip's words.</summary>
+    public UiButton? panelAction;
+    public UiText? panelActionLabel;
 
     private static readonly Rgba SelectionColour = new(255, 214, 60);
     private static readonly Rgba ProblemColour = new(240, 50, 40);
@@ -30,6 +33,7 @@ public sealed class EditorView : Component
     private EditorSelection _shownSelection = EditorSelection.None;
     /// <summary>Which list the panel's arrows step through.</summary>
     private DraftPart _list = DraftPart.Piece;
+    private readonly PanelRows _panel = new();
 
     private EditorSession Session => EditorSession.For(Runtime);
 
@@ -37,7 +41,7 @@ public sealed class EditorView : Component
     {
         var editor = Session.Current;
         var input = Runtime.Input;
-        if (_naming is not null)
+        if (_typing is not null)
         {
             Type(editor);
             if (editor.Revision != _shown || Session.Status != _shownStatus) Show(editor);
@@ -45,7 +49,7 @@ public sealed class EditorView : Component
         }
         if (input.WentDown(EditorActions.Undo)) Do(() => editor.Undo());
         if (input.WentDown(EditorActions.Redo)) Do(() => editor.Redo());
-        if (input.WentDown(EditorActions.Remove)) Do(editor.RemoveSelected);
+        if (input.WentDown(EditorActions.Remove)) Do(() => Remove(editor));
         if (input.WentDown(UiActions.Back)) Runtime.Scenes.Load(GameScenes.MainMenuIndex);
         else if (input.WentDown(EditorActions.Ride)) Do(() => Session.TestRide(Runtime));
         if (editor.Revision != _shown || Session.Status != _shownStatus) Show(editor);
@@ -56,7 +60,7 @@ public sealed class EditorView : Component
     {
         var editor = Session.Current;
         string name = button.Name;
-        if (_naming is not null) StopNaming();
+        if (_typing is not null) StopTyping();
         if (name is not ("New" or "Open")) _confirming = null;
         if (name.StartsWith("Piece_", StringComparison.Ordinal)) Do(() => editor.InsertPiece(name["Piece_".Length..]));
         else if (name.StartsWith("Object_", StringComparison.Ordinal)) Do(() => editor.PlaceObject(name["Object_".Length..], PlaceAt(editor)));
@@ -66,13 +70,15 @@ public sealed class EditorView : Component
             case "PrevItem": Do(() => Step(editor, -1)); break;
             case "NextItem": Do(() => Step(editor, +1)); break;
             case "Hint": Do(() => editor.AddHint(PlaceAt(editor), "jump")); break;
+            case "Tip": StartTyping(Typing.NewTip, ""); break;
             case "SwitchList":
-                _list = _list switch { DraftPart.Piece => DraftPart.Object, DraftPart.Object => DraftPart.Hint, _ => DraftPart.Piece };
+                _list = _list switch { DraftPart.Piece => DraftPart.Object, DraftPart.Object => DraftPart.Hint, DraftPart.Hint => DraftPart.Tip, _ => DraftPart.Piece };
                 Do(() => Step(editor, 0));
                 break;
+            case "PanelAction": Do(() => PanelAction(editor)); break;
             case "Undo": Do(() => editor.Undo()); break;
             case "Redo": Do(() => editor.Redo()); break;
-            case "Remove": Do(editor.RemoveSelected); break;
+            case "Remove": Do(() => Remove(editor)); break;
             case "Theme":
                 Do(() => editor.SetTheme(CourseRules.Themes[(CourseRules.Themes.ToList().IndexOf(editor.Draft.Theme) + 1) % CourseRules.Themes.Count]));
                 break;
@@ -83,7 +89,7 @@ public sealed class EditorView : Component
             case "Menu": Runtime.Scenes.Load(GameScenes.MainMenuIndex); break;
             case "New": Do(() => { if (Confirmed("NEW")) Session.Open(new CourseEditor(CourseDraft.New("My course"))); }); break;
             case "Open": Do(() => { if (Confirmed("OPEN")) Session.OpenNext(Runtime); }); break;
-            case "Rename": StartNaming(editor); break;
+            case "Rename": StartTyping(Typing.Name, editor.Draft.Name); break;
         }
     }
 
@@ -101,59 +107,72 @@ public sealed class EditorView : Component
     }
 
     private string? _confirming;
-    /// <summary>The name being typed, while NAME is on; Enter keeps it, Escape leaves the old one.</summary>
-    private string? _naming;
-    private long _namingFrom;
-    private static readonly object NamingOwner = new();
+
+    /// <summary>What the words being typed are for: the course's name, a new tip where the camera looks, the selected tip's words.</summary>
+    private enum Typing { Name, NewTip, TipWords }
+
+    private TypedText? _typing;
+    private Typing _typingFor;
+    private float _newTipX;
+    private long _typingFrom;
+    private static readonly object TypingOwner = new();
     private static readonly InputAction[] Quieted =
     {
         EditorActions.PanLeft, EditorActions.PanRight, EditorActions.ZoomIn, EditorActions.ZoomOut, EditorActions.Undo,
         EditorActions.Redo, EditorActions.Remove, EditorActions.Ride, UiActions.Back, UiActions.Up, UiActions.Down, UiActions.Next, UiActions.Press,
     };
 
-    private void StartNaming(CourseEditor editor)
+    private void StartTyping(Typing what, string start)
     {
-        _naming = editor.Draft.Name;
-        _namingFrom = Runtime.Clock.FrameCount;
+        _typingFor = what;
+        _newTipX = PlaceAt(Session.Current);
+        _typing = what == Typing.Name
+            ? new TypedText(start, UserCourses.MaxNameLength, capitals: false, marks: false)
+            // A tip is read at speed over the course, in capitals like the course's own.
+            : new TypedText(start, CourseFile.MaxTipLength, capitals: true, marks: true);
+        _typingFrom = Runtime.Clock.FrameCount;
         // While typing, letters are letters: the editor's keys wait.
-        foreach (var a in Quieted) Runtime.Input.Reserve(a, NamingOwner);
-        Session.Status = NamingStatus();
+        foreach (var a in Quieted) Runtime.Input.Reserve(a, TypingOwner);
+        Session.Status = TypingStatus();
     }
 
-    private string NamingStatus() => $"TYPE A NAME: {_naming}_   (ENTER KEEPS IT, ESCAPE LEAVES IT)";
+    private string TypingStatus() => _typingFor switch
+    {
+        Typing.Name => "TYPE A NAME",
+        Typing.NewTip => $"TYPE A TIP AT {_newTipX:0.#} M",
+        _ => "TYPE THE TIP",
+    } + $": {_typing!.Text}_   (ENTER KEEPS IT, ESCAPE LEAVES IT)";
 
     private void Type(CourseEditor editor)
     {
-        if (Runtime.Clock.FrameCount == _namingFrom) return;
+        if (Runtime.Clock.FrameCount == _typingFrom) return;
         bool shift = Runtime.Input.IsReportedHeld(Key.LeftShift) || Runtime.Input.IsReportedHeld(Key.RightShift);
-        foreach (var key in Runtime.Input.KeysWentDown())
+        var typing = _typing!;
+        typing.Take(Runtime.Input.KeysWentDown(), shift);
+        if (typing.Kept is null)
         {
-            string name = key.ToString();
-            if (key == Key.Enter || key == Key.Back)
-            {
-                string typed = _naming!;
-                StopNaming();
-                if (key == Key.Enter) Do(() => editor.SetName(typed));
-                return;
-            }
-            if (key == Key.Backspace && _naming!.Length > 0) _naming = _naming[..^1];
-            else if (_naming!.Length >= UserCourses.MaxNameLength) continue;
-            else if (key == Key.Space) _naming += " ";
-            else if (name.Length == 1) _naming += shift ? name : name.ToLowerInvariant();
-            else if (name.StartsWith("Digit", StringComparison.Ordinal)) _naming += name[^1];
-            else if (key == Key.Minus) _naming += "-";
+            Session.Status = TypingStatus();
+            return;
         }
-        Session.Status = NamingStatus();
+        StopTyping();
+        if (typing.Kept != true) return;
+        string typed = typing.Text;
+        switch (_typingFor)
+        {
+            case Typing.Name: Do(() => editor.SetName(typed)); break;
+            case Typing.NewTip: Do(() => editor.AddTip(_newTipX, typed)); break;
+            case Typing.TipWords: Do(() => editor.SetTipText(typed)); break;
+        }
     }
 
-    private void StopNaming()
+    private void StopTyping()
     {
-        _naming = null;
-        Runtime.Input.Unreserve(NamingOwner);
+        _typing = null;
+        Runtime.Input.Unreserve(TypingOwner);
         Session.Status = "";
     }
 
-    protected override void OnDestroyed() => Runtime.Input.Unreserve(NamingOwner);
+    protected override void OnDestroyed() => Runtime.Input.Unreserve(TypingOwner);
 
     private void Do(Action action)
     {
@@ -187,46 +206,52 @@ public sealed class EditorView : Component
 
     private void Step(CourseEditor editor, int by)
     {
-        int count = _list switch { DraftPart.Piece => editor.Draft.Track.Count, DraftPart.Object => editor.Draft.Objects.Count, _ => editor.Draft.Hints.Count };
-        if (count == 0) throw new EditorRefusal(_list == DraftPart.Piece ? "there are no pieces" : $"there are no {(_list == DraftPart.Object ? "objects" : "hints")} yet");
+        int count = editor.ListOf(_list)?.Count ?? 0;
+        if (count == 0) throw new EditorRefusal(_list == DraftPart.Piece ? "there are no pieces" : $"there are no {ListName(_list).ToLowerInvariant()} yet");
         int current = editor.Selection.Part == _list ? editor.Selection.Index : by > 0 ? -1 : count;
         editor.Select(_list, ((current + by) % count + count) % count);
         Session.CameraX = ItemX(editor);
     }
 
-    /// <summary>A field's − or + steps it by a size that suits it, kept within its bounds; an object's "x" moves it.</summary>
+    /// <summary>A row's − or + steps its value; an object's "x" moves it.</summary>
     private void Nudge(CourseEditor editor, string button)
     {
         var item = editor.SelectedItem ?? throw new EditorRefusal("select a piece or an object first");
-        var fields = PanelFields(editor, item);
+        var rows = _panel.For(editor, item, EditorScene.FieldRows);
         int row = button[6] - '0';
-        if (row < 0 || row >= fields.Count) return;
-        var (name, bound) = fields[row];
-        float sign = button.EndsWith("_Plus", StringComparison.Ordinal) ? 1 : -1;
-        if (name == "action")
-        {
-            var actions = CourseFile.HintActions;
-            int at = actions.ToList().IndexOf(CourseDraft.KindOf(item));
-            editor.SetHintAction(actions[((at + (int)sign) % actions.Count + actions.Count) % actions.Count]);
-            return;
-        }
-        float step = bound?.Whole == true ? 1 : name is "x" or "length" or "topLength" or "upLength" or "downLength" ? 1f : 0.1f;
-        float value = CourseDraft.NumberOf(item, name, bound?.Default ?? (name == "y" ? editor.Rideable?.GroundHeightAt(CourseDraft.NumberOf(item, "x")) ?? 0 : 0));
-        float next = (float)Math.Round(value + sign * step, 2);
-        if (name == "x") editor.MoveObject(MathF.Max(0, next));
-        else editor.SetField(name, bound is null ? next : bound.Clamp(next));
+        if (row < 0 || row >= rows.Count) return;
+        _panel.Nudge(editor, item, rows[row], button.EndsWith("_Plus", StringComparison.Ordinal) ? 1 : -1);
         Session.CameraX = ItemX(editor);
+        // Stepping through a stack's boxes changes only what the panel shows.
+        if (rows[row].Key == "box") Show(editor, rebuild: true);
     }
 
-    /// <summary>The rows of the panel: an object's place first, then the item's own fields.</summary>
-    private static List<(string Name, FieldBound? Bound)> PanelFields(CourseEditor editor, JsonObject item)
+    /// <summary>The panel's wide button: a drop stack between its trigger and its boxes, or typing a tip's words.</summary>
+    private void PanelAction(CourseEditor editor)
     {
-        var rows = new List<(string, FieldBound?)>();
-        if (editor.Selection.Part == DraftPart.Object) rows.Add(("x", null));
-        if (editor.Selection.Part == DraftPart.Hint) rows.Add(("action", null));
-        rows.AddRange(CourseEditor.FieldsOf(item).Select(b => (b.Name, (FieldBound?)b)));
-        return rows.Take(EditorScene.FieldRows).ToList();
+        var item = editor.SelectedItem;
+        if (item is not null && PanelRows.IsStack(item))
+        {
+            _panel.Boxes = !_panel.Boxes;
+            Show(editor, rebuild: true);
+        }
+        else if (item is not null && editor.Selection.Part == DraftPart.Tip) StartTyping(Typing.TipWords, CourseDraft.TextOf(item));
     }
+
+    /// <summary>REMOVE takes the selection away; while a stack shows its boxes, the box shown.</summary>
+    private void Remove(CourseEditor editor)
+    {
+        if (editor.SelectedItem is { } item && PanelRows.IsStack(item) && _panel.Boxes) editor.RemoveBox(_panel.Box);
+        else editor.RemoveSelected();
+    }
+
+    private static string ListName(DraftPart part) => part switch
+    {
+        DraftPart.Piece => "PIECES",
+        DraftPart.Object => "OBJECTS",
+        DraftPart.Hint => "HINTS",
+        _ => "TIPS",
+    };
 
     private static float ItemX(CourseEditor editor)
     {
@@ -236,10 +261,11 @@ public sealed class EditorView : Component
         return (editor.Draft.StartOf(editor.Selection.Index) + editor.Draft.StartOf(editor.Selection.Index + 1)) / 2;
     }
 
-    private void Show(CourseEditor editor)
+    private void Show(CourseEditor editor, bool rebuild = false)
     {
-        if (editor.Revision != _shown)
+        if (editor.Revision != _shown || rebuild)
         {
+            if (editor.Selection != _shownSelection) _panel.Reset();
             // A new selection, however it was made, is brought into view.
             if (editor.Selection != _shownSelection && editor.SelectedItem is not null)
             {
@@ -266,12 +292,13 @@ public sealed class EditorView : Component
 
     private void ShowPanel(CourseEditor editor)
     {
-        if (Runtime.FindByName("SwitchList_Text")?.Get<UiText>() is { } list) list.Text = _list switch { DraftPart.Piece => "PIECES", DraftPart.Object => "OBJECTS", _ => "HINTS" };
+        if (Runtime.FindByName("SwitchList_Text")?.Get<UiText>() is { } list) list.Text = ListName(_list);
         var item = editor.SelectedItem;
-        var fields = item is null ? new List<(string, FieldBound?)>() : PanelFields(editor, item);
+        var fields = item is null ? new List<PanelRows.Row>() : _panel.For(editor, item, EditorScene.FieldRows);
         if (selected is not null)
             selected.Text = item is null ? "NOTHING SELECTED"
                 : editor.Selection.Part == DraftPart.Hint ? $"HINT {editor.Selection.Index + 1}"
+                : editor.Selection.Part == DraftPart.Tip ? $"TIP {editor.Selection.Index + 1}"
                 : $"{Label(CourseDraft.KindOf(item))} ({(editor.Selection.Part == DraftPart.Piece ? "PIECE" : "OBJECT")} {editor.Selection.Index + 1})";
         for (int r = 0; r < rows.Length; r++)
         {
@@ -281,12 +308,14 @@ public sealed class EditorView : Component
             rows[r].Minus.Object.SetActive(used);
             rows[r].Plus.Object.SetActive(used);
             if (!used) continue;
-            var (name, bound) = fields[r];
-            rows[r].Name.Text = name.ToUpperInvariant();
-            rows[r].Value.Text = name == "action" ? CourseDraft.KindOf(item!).ToUpperInvariant()
-                : item!.ContainsKey(name) ? CourseDraft.NumberOf(item, name).ToString("0.##", CultureInfo.InvariantCulture) : bound?.Default is { } d ? d.ToString("0.##", CultureInfo.InvariantCulture) : "AUTO";
-            _ = bound;
+            rows[r].Name.Text = fields[r].Label;
+            rows[r].Value.Text = _panel.ValueOf(item!, fields[r]);
         }
+        bool stack = item is not null && PanelRows.IsStack(item);
+        bool tip = item is not null && editor.Selection.Part == DraftPart.Tip;
+        panelAction?.Object.SetActive(stack || tip);
+        if (panelActionLabel is not null) panelActionLabel.Text = tip ? "TYPE ITS WORDS" : _panel.Boxes ? "EDIT THE TRIGGER" : "EDIT THE BOXES";
+        if (selectedWords is not null) selectedWords.Text = tip ? Wrap($"\u201c{CourseDraft.TextOf(item!)}\u201d", 24) : "";
         if (itemProblem is not null)
             itemProblem.Text = item is null ? "" : string.Join("\n", editor.ProblemsOf(editor.Selection.Part, editor.Selection.Index).Select(p => Wrap(p.Text, 34)));
     }
@@ -338,6 +367,13 @@ public sealed class EditorView : Component
                 float y = Ground(from + 0.05f);
                 Mark("Selection", new Vector3((from + to) / 2, y + 0.2f, MarkZ), new Vector3(length, 0.3f, 0.3f), SelectionColour);
             }
+            else if (PanelRows.IsStack(sel) && _panel.Boxes && sel["drops"] is JsonArray stack && _panel.Box < stack.Count && stack[_panel.Box] is JsonObject box)
+            {
+                // The box shown in the panel, outlined in front of its crate.
+                float x = CourseDraft.NumberOf(box, "x"), width = CourseDraft.NumberOf(box, "width", 1), height = CourseDraft.NumberOf(box, "height", 1);
+                float bottom = Ground(x) + CourseDraft.NumberOf(box, "y");
+                Mark("Selection", new Vector3(x, bottom + height / 2, -width / 2 - 0.1f), new Vector3(width + 0.3f, height + 0.3f, 0.1f), SelectionColour);
+            }
             else
             {
                 float x = CourseDraft.NumberOf(sel, "x");
@@ -351,6 +387,7 @@ public sealed class EditorView : Component
                 DraftPart.Piece => (editor.Draft.StartOf(p.Index) + editor.Draft.StartOf(p.Index + 1)) / 2,
                 DraftPart.Object when p.Index >= 0 && p.Index < editor.Draft.Objects.Count => CourseDraft.NumberOf((JsonObject)editor.Draft.Objects[p.Index]!, "x"),
                 DraftPart.Hint when p.Index >= 0 && p.Index < editor.Draft.Hints.Count => CourseDraft.NumberOf((JsonObject)editor.Draft.Hints[p.Index]!, "x"),
+                DraftPart.Tip when p.Index >= 0 && p.Index < editor.Draft.Tips.Count => CourseDraft.NumberOf((JsonObject)editor.Draft.Tips[p.Index]!, "x"),
                 _ => editor.Draft.EndX,
             };
             Mark("Problem", new Vector3(x, Ground(x) + 4f, MarkZ), new Vector3(1.2f), ProblemColour, MeshShape.Sphere);

@@ -10,9 +10,9 @@ using Stuntline.Engine.Scripting;
 public static class EditorVerbs
 {
     public const string Usage =
-        "editor open new [NAME]|level N|FILE; piece KIND [FIELD=V…]; object KIND X [FIELD=V…]; select piece|object|hint N; " +
-        "set FIELD V|name TEXT|theme T|prop KIND|action A; move X; remove; hint X ACTION [SECONDS] [SPEED]; undo; redo; save; " +
-        "ride [checkpoint N] [autopilot]; back";
+        "editor open new [NAME]|level N|FILE; piece KIND [FIELD=V…]; object KIND X [FIELD=V…]; select piece|object|hint|tip N; " +
+        "set FIELD V|name TEXT|theme T|prop KIND|action A|text TEXT; move X; remove; hint X ACTION [SECONDS] [SPEED]; tip X TEXT; " +
+        "stack COUNT; box add [FIELD=V…]|N remove|N FIELD V; undo; redo; save; ride [checkpoint N] [autopilot]; back";
 
     public static void Install(ScriptSession session)
     {
@@ -20,7 +20,7 @@ public static class EditorVerbs
         session.Report.AddContributor(new EditorState());
     }
 
-    private static readonly string[] Subcommands = { "open", "piece", "object", "select", "set", "move", "remove", "hint", "undo", "redo", "save", "ride", "back" };
+    private static readonly string[] Subcommands = { "open", "piece", "object", "select", "set", "move", "remove", "hint", "tip", "stack", "box", "undo", "redo", "save", "ride", "back" };
 
     private static void Check(ScriptLine line)
     {
@@ -64,12 +64,13 @@ public static class EditorVerbs
             }
             case "select":
             {
-                var part = line.Arg(1, "piece, object or hint") switch
+                var part = line.Arg(1, "piece, object, hint or tip") switch
                 {
                     "piece" => DraftPart.Piece,
                     "object" => DraftPart.Object,
                     "hint" => DraftPart.Hint,
-                    var other => throw new ScriptFailure($"'{other}' is not piece, object or hint"),
+                    "tip" => DraftPart.Tip,
+                    var other => throw new ScriptFailure($"'{other}' is not piece, object, hint or tip"),
                 };
                 session.Current.Select(part, Whole(line.Arg(2, "an index from 0")));
                 break;
@@ -86,6 +87,18 @@ public static class EditorVerbs
             case "hint":
                 session.Current.AddHint(Number(line.Arg(1, "the hint's x")), line.Arg(2, "a hint action"),
                     args.Count > 3 ? Number(args[3]) : 0, args.Count > 4 ? Number(args[4]) : 0);
+                break;
+            case "tip":
+            {
+                float x = Number(line.Arg(1, "the tip's x"));
+                session.Current.AddTip(x, string.Join(' ', args.Skip(2)));
+                break;
+            }
+            case "stack":
+                session.Current.SetStackCount(Whole(line.Arg(1, "how many boxes")));
+                break;
+            case "box":
+                Box(line, session.Current);
                 break;
             case "undo":
                 if (!session.Current.Undo()) throw new ScriptFailure("there is nothing to undo");
@@ -143,8 +156,28 @@ public static class EditorVerbs
             case "theme": editor.SetTheme(rest); break;
             case "prop": editor.SetPropKind(rest); break;
             case "action": editor.SetHintAction(rest); break;
+            case "text": editor.SetTipText(rest); break;
             default: editor.SetField(field, Number(rest)); break;
         }
+    }
+
+    /// <summary>"box add [FIELD=V…]", "box N remove" or "box N FIELD V", on the selected drop stack.</summary>
+    private static void Box(ScriptLine line, CourseEditor editor)
+    {
+        const string usage = "usage: editor box add [FIELD=V…]|N remove|N FIELD V";
+        var what = line.Arg(1, "add or a box number");
+        if (what == "add")
+        {
+            var fields = Fields(line.Args.Skip(2), out var kind);
+            if (kind is not null) throw new ScriptFailure("a box has no \"kind\"");
+            editor.AddBox(fields);
+            return;
+        }
+        int box = Whole(what);
+        var field = line.Arg(2, "remove or a field");
+        if (field == "remove" && line.Args.Count == 3) editor.RemoveBox(box);
+        else if (field != "remove" && line.Args.Count == 4) editor.SetBoxField(box, field, Number(line.Args[3]));
+        else throw new ScriptFailure(usage);
     }
 
     /// <summary>NAME=VALUE words as numbers; a prop's "kind" is a word of its own.</summary>
@@ -186,6 +219,7 @@ public sealed class EditorState : IReportContributor
             ["par"] = editor.Draft.Par,
             ["pieces"] = editor.Draft.Track.Count,
             ["objects"] = editor.Draft.Objects.Count,
+            ["tips"] = editor.Draft.Tips.Count,
             ["selection"] = editor.Selection.Index < 0 ? null : $"{editor.Selection.Part.ToString().ToLowerInvariant()} {editor.Selection.Index}",
             ["problems"] = new JsonArray(editor.Problems.Select(p => (JsonNode)p.ToString()).ToArray()),
             ["saved"] = session.LastSaved,

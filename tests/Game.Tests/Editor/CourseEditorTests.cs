@@ -21,10 +21,12 @@ public sealed class CourseEditorTests : IDisposable
         "editor object checkpoint 55",
         "editor object bomb 70",
         "editor object prop 20 kind=rock z=8",
+        "editor object gravity 62",
         "editor hint 28 jump 0.3",
+        "editor tip 10 HOLD ON TIGHT",
     };
 
-    private static string Describe(CourseDefinition c) => JsonSerializer.Serialize(new { c.Name, c.Theme, c.ParSeconds, c.Ground, c.Objects, c.Hints });
+    private static string Describe(CourseDefinition c) => JsonSerializer.Serialize(new { c.Name, c.Theme, c.ParSeconds, c.Ground, c.Objects, c.Hints, c.Tips });
 
     [Fact]
     public void ACourseBuiltByVerbsAndSavedIsReadBackByTheLoaderAsBuilt()
@@ -38,7 +40,8 @@ public sealed class CourseEditorTests : IDisposable
         Assert.Equal(Describe(_world.Editor.Rideable!), Describe(loaded));
         Assert.Equal("desert", loaded.Theme);
         // The start's flat run grew to make room: the finish the new course began with moved along with its piece.
-        Assert.Equal(new[] { CourseObjectKind.Prop, CourseObjectKind.Checkpoint, CourseObjectKind.Bomb, CourseObjectKind.Finish }, loaded.Objects.Select(o => o.Kind));
+        Assert.Equal(new[] { CourseObjectKind.Prop, CourseObjectKind.Checkpoint, CourseObjectKind.Gravity, CourseObjectKind.Bomb, CourseObjectKind.Finish }, loaded.Objects.Select(o => o.Kind));
+        Assert.Equal(new CourseTip(10, "HOLD ON TIGHT"), Assert.Single(loaded.Tips));
         Assert.Equal(26f + 4 + 8 + 8 + 30, loaded.Finish.X);
         Assert.Empty(Directory.GetFiles(_world.CoursesFolder, "*.tmp"));
     }
@@ -75,6 +78,14 @@ public sealed class CourseEditorTests : IDisposable
         { "a prop's kind", "editor select object 0|editor set prop tree" },
         { "a hint's action", "editor select hint 0|editor set action speed" },
         { "a hint's time", "editor select hint 0|editor set seconds 0.8" },
+        { "a tip", "editor tip 40 LAND ON BOTH WHEELS" },
+        { "a tip's words", "editor select tip 0|editor set text LEAN BACK NOW" },
+        { "a tip's place", "editor select tip 0|editor set x 33" },
+        { "remove a tip", "editor select tip 0|editor remove" },
+        { "a stack's count", "editor select object 2|editor stack 5" },
+        { "a box's field", "editor select object 2|editor box 1 y 6.5" },
+        { "a box on top", "editor select object 2|editor box add width=1.5" },
+        { "a box taken out", "editor select object 2|editor box 0 remove" },
     };
 
     [Theory]

@@ -50,6 +50,9 @@ public static class CourseFields
     /// <summary>The number fields of an autopilot hint; only a "speed" hint has a speed.</summary>
     public static readonly FieldBound[] Hint = { new("x", 0, 10000), new("seconds", 0, 10, 0), new("speed", 1, 20) };
 
+    /// <summary>The place of a tip along the course; its words are its "text".</summary>
+    public static readonly FieldBound Tip = new("x", 0, 10000);
+
     public static FieldBound Piece(string kind, string field) => Pieces[kind].Single(f => f.Name == field);
 
     public static FieldBound Object(string kind, string field) => Objects[kind].Single(f => f.Name == field);

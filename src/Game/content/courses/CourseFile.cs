@@ -269,7 +269,7 @@ public static class CourseFile
     private static CourseTip ReadTip(JsonElement element, int index, string file)
     {
         var f = new JsonFields(element, file, $"tips[{index}]");
-        float x = f.Number("x", 0, 10000);
+        float x = f.Number(CourseFields.Tip);
         string text = f.Text("text");
         if (text.Trim().Length == 0 || text.Length > MaxTipLength) throw f.Fail("text", $"must hold 1 to {MaxTipLength} characters");
         f.RefuseUnknown();
