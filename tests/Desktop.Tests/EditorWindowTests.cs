@@ -63,4 +63,63 @@ public sealed class EditorWindowTests : IDisposable
         // No ads over the editor or its test ride.
         Assert.Empty(Snap("fixed")["adScreen"]!["banners"]!.AsArray());
     }
+
+    /// <summary>Waits for the script to reach the screenshot at <paramref name="path"/>, the sign that it waits for keys.</summary>
+    private static void WaitForFile(string path, RunningGame game)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(90);
+        while (!File.Exists(path))
+        {
+            Assert.False(game.HasExited, $"the game ended before {Path.GetFileName(path)}: {game.Error}");
+            Assert.True(DateTime.UtcNow < deadline, $"the script never reached {Path.GetFileName(path)}");
+            Thread.Sleep(50);
+        }
+    }
+
+    [SkippableFact]
+    public void ADropStacksBoxesShowInThePanelAndATipsWordsAreTypedFromTheKeyboard()
+    {
+        var (x, xdo) = WindowTests.StartWithTools();
+        using var _ = x;
+        string Shot(string name) => Path.Combine(_app.Folder, name + ".png");
+        var script = string.Join('\n',
+            "waitscene MainMenu 30", "press Editor", "waitscene Editor 10",
+            "editor open new Window Crates", "waitscene Editor 10", "editor select piece 0", "editor piece flat length=60",
+            "editor object gravity 30", "editor stack 5", "editor box 4 width 2", "wait 0.1", "press PanelAction", "wait 0.1", "press Field_0_Plus",
+            "waittext Field_0_Value 2 OF 5", "wait 0.3", $"screenshot {Shot("stack")}", "report stack",
+            "editor tip 22 LEAN BACK", "wait 0.1", "press PanelAction", "waittext SelectedWords \"LEAN BACK_\"", $"screenshot {Shot("typing")}",
+            "waittext SelectedWords \"LEAN BACK NOW_\"", "wait 0.2", $"screenshot {Shot("typed")}",
+            "waittext SelectedWords \"LEAN BACK NOW\"", "report tip");
+        using var game = _app.Start(_app.ScriptArguments(script), new Dictionary<string, string?> { ["DISPLAY"] = x.Display });
+        var window = xdo.Window("Stuntline");
+        WaitForFile(Shot("typing"), game);
+        foreach (var key in new[] { "space", "n", "o", "w" }) xdo.Key(window, key);
+        WaitForFile(Shot("typed"), game);
+        xdo.Key(window, "Return");
+        var result = game.Finish();
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Stderr}");
+
+        var snapshots = JsonNode.Parse(File.ReadAllText(_app.ReportPath))!["snapshots"]!.AsArray();
+        JsonNode Snap(string label) => snapshots.First(s => (string?)s!["label"] == label)!;
+        Assert.Equal("object 0", (string?)Snap("stack")["editor"]!["selection"]);
+        Assert.Equal(1, (int)Snap("tip")["editor"]!["tips"]!);
+        Assert.Empty(Snap("tip")["editor"]!["problems"]!.AsArray());
+        // The box shown is outlined in gold in the view; the words typed show in the panel, gold on its card.
+        Assert.True(InView(PngImage.Read(Shot("stack")), SelectionGold) > 100, "the box shown is not marked");
+        var typed = PngImage.Read(Shot("typed"));
+        Assert.True(GoldInPanel(typed) > GoldInPanel(PngImage.Read(Shot("stack"))) + 200, "the tip's words do not show in the panel");
+    }
+
+    /// <summary>Gold pixels in the side panel's middle, where a tip's words stand.</summary>
+    private static int GoldInPanel(PngImage image)
+    {
+        int count = 0;
+        for (int y = image.Height * 268 / 720; y < image.Height * 400 / 720; y++)
+            for (int x = image.Width * 990 / 1280; x < image.Width * 1250 / 1280; x++)
+            {
+                var p = image.Pixel(x, y);
+                if (p.R > 200 && p.G > 150 && p.B < 120) count++;
+            }
+        return count;
+    }
 }

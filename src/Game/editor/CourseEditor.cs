@@ -264,11 +264,17 @@ public sealed class CourseEditor
     /// <summary>Adds a tip, the course's words to the player, shown once the bike passes <paramref name="x"/>, and selects it.</summary>
     public void AddTip(float x, string text)
     {
-        if (_draft.Tips.Count >= CourseFile.MaxTips) throw new EditorRefusal($"a course has at most {CourseFile.MaxTips} tips");
+        RoomForATip();
         var tip = new JsonObject();
         CourseDraft.SetNumber(tip, "x", Within(new[] { CourseFields.Tip }, "tip", "x", x));
         tip["text"] = TipText(text);
         AddAndSelect(DraftPart.Tip, tip);
+    }
+
+    /// <summary>Refuses a tip more than a course may hold, before any words are typed for it.</summary>
+    public void RoomForATip()
+    {
+        if (_draft.Tips.Count >= CourseFile.MaxTips) throw new EditorRefusal($"a course has at most {CourseFile.MaxTips} tips");
     }
 
     /// <summary>New words for the selected tip.</summary>

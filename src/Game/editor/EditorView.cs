@@ -70,7 +70,7 @@ public sealed class EditorView : Component
             case "PrevItem": Do(() => Step(editor, -1)); break;
             case "NextItem": Do(() => Step(editor, +1)); break;
             case "Hint": Do(() => editor.AddHint(PlaceAt(editor), "jump")); break;
-            case "Tip": StartTyping(Typing.NewTip, ""); break;
+            case "Tip": Do(() => { editor.RoomForATip(); StartTyping(Typing.NewTip, ""); }); break;
             case "SwitchList":
                 _list = _list switch { DraftPart.Piece => DraftPart.Object, DraftPart.Object => DraftPart.Hint, DraftPart.Hint => DraftPart.Tip, _ => DraftPart.Piece };
                 Do(() => Step(editor, 0));
@@ -315,7 +315,9 @@ public sealed class EditorView : Component
         bool tip = item is not null && editor.Selection.Part == DraftPart.Tip;
         panelAction?.Object.SetActive(stack || tip);
         if (panelActionLabel is not null) panelActionLabel.Text = tip ? "TYPE ITS WORDS" : _panel.Boxes ? "EDIT THE TRIGGER" : "EDIT THE BOXES";
-        if (selectedWords is not null) selectedWords.Text = tip ? Wrap($"\u201c{CourseDraft.TextOf(item!)}\u201d", 24) : "";
+        // The selected tip's words; while they are typed again, the words as typed so far.
+        string? words = !tip ? null : _typing is not null && _typingFor == Typing.TipWords ? _typing.Text + "_" : CourseDraft.TextOf(item!);
+        if (selectedWords is not null) selectedWords.Text = words is null ? "" : Wrap($"\"{words}\"", 24);
         if (itemProblem is not null)
             itemProblem.Text = item is null ? "" : string.Join("\n", editor.ProblemsOf(editor.Selection.Part, editor.Selection.Index).Select(p => Wrap(p.Text, 34)));
     }

@@ -172,4 +172,16 @@ public sealed class EditorToolTests : IDisposable
         Assert.Equal(32f, _world.Editor.Rideable!.Hints.Single().X);
         Assert.DoesNotContain("SELECT", _world.Session.Status);
     }
+
+    [Fact]
+    public void TipSaysSoAtOnceWhenTheCourseHoldsAllTheTipsItMay()
+    {
+        _world.Do("editor open new Full", "waitscene Editor 5", "editor select piece 0", "editor piece flat length=60");
+        for (int i = 0; i < CourseFile.MaxTips; i++) _world.Do($"editor tip {i * 2} TIP {i}");
+        _world.Do("wait 0.05", "press Tip", "wait 0.05");
+        Assert.Contains("AT MOST 20 TIPS", _world.Session.Status);
+        // Not typing: the editor's keys still work.
+        Tap(Key.Z);
+        Assert.Equal(CourseFile.MaxTips - 1, _world.Editor.Draft.Tips.Count);
+    }
 }
