@@ -76,7 +76,9 @@ Section("kicker at the speed the flat gives");
     ride.RunUntil(() => ride.InAir, 3f);
     float x0 = ride.X;
     var air = ride.Airtime(4f, out _);
-    Console.WriteLine($"kicker at {v:0.0} m/s: {air:0.00} s in the air, {ride.X - x0:0.0} m; crashed {ride.Crashed}; tilt on landing {ride.Tilt:0}°");
+    var line = $"kicker at {v:0.0} m/s: {air:0.00} s in the air, {ride.X - x0:0.0} m; crashed {ride.Crashed}; tilt on landing {ride.Tilt:0}°";
+    ride.Frames(60);
+    Console.WriteLine($"{line}; loop warning shown {ride.WarnedFrames} frames");
 }
 
 Section("kicker with jump held at the lip");
@@ -161,16 +163,17 @@ foreach (var back in new[] { true, false })
 
 Section("no lean off the ramp");
 {
-    int landed = 0;
+    int landed = 0, warned = 0;
     var notes = new List<string>();
     for (int i = 0; i < trials; i++)
     {
         var ride = Ride.OnTestCourse(startX: RideTestScene.RampX - 16f - i * 1.5f);
         var (ok, note) = ride.Flip(back: true, counter: false, lean: false);
         if (ok) landed++;
+        warned += ride.WarnedFrames;
         notes.Add(note);
     }
-    Console.WriteLine($"no-lean landing: clean {landed} of {trials}  [{string.Join("; ", notes)}]");
+    Console.WriteLine($"no-lean landing: clean {landed} of {trials}, loop warning shown {warned} frames in all  [{string.Join("; ", notes)}]");
 }
 
 if (Environment.GetEnvironmentVariable("QUICK") is null)
@@ -284,9 +287,13 @@ internal sealed class Ride
     public void Hold(RidingControl c) => Runtime.Input.Hold(RidingActions.Of(c), RidingVerbs.Script, true);
     public void Release(RidingControl c) => Runtime.Input.Hold(RidingActions.Of(c), RidingVerbs.Script, false);
 
+    /// <summary>Frames in which the rider's pose warned of a loop.</summary>
+    public int WarnedFrames { get; private set; }
+
     public void Frame()
     {
         _host.RunFrame();
+        if (Warned) WarnedFrames++;
         if (!InAir) MaxTilt = MathF.Max(MaxTilt, MathF.Abs(Tilt));
     }
 
