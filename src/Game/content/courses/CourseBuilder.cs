@@ -10,21 +10,26 @@ using Stuntline.Engine.Rendering;
 /// </summary>
 public static class CourseBuilder
 {
-    private const float FloorY = -40f;
-
     public static SceneObject Build(CourseDefinition course, int levelIndex)
     {
         var theme = CourseTheme.Named(course.Theme);
         var root = new SceneObject($"Course_{levelIndex + 1:00}");
-        BuildGround(root, course, theme);
+        var terrain = TerrainFor(course, theme);
+        BuildGround(root, course, theme, terrain);
         BuildPit(root, course);
         foreach (var obj in course.Objects) BuildObject(root, course, obj, theme);
-        BuildBackdrop(root, course, theme);
+        BuildBackdrop(root, course, theme, terrain);
         return root;
     }
 
-    private static void BuildGround(SceneObject root, CourseDefinition course, CourseTheme theme)
+    /// <summary>The land around a course, its ravines down to the floor under the pit.</summary>
+    public static Terrain TerrainFor(CourseDefinition course, CourseTheme theme) =>
+        new(course.Ground, PitFloorTop(course), theme.Relief, Scenery.PlainY);
+
+    private static void BuildGround(SceneObject root, CourseDefinition course, CourseTheme theme, Terrain terrain)
     {
+        bool water = theme.Scenery == "harbour";
+        var edgeLine = theme.EdgeLine ?? theme.Trim;
         for (int i = 0; i < course.Ground.Count; i++)
         {
             var segment = course.Ground[i];
@@ -37,10 +42,30 @@ public static class CourseBuilder
             });
             var top = GroundMesh.Top(segment);
             ground.Add<MeshVisual>(v => { v.Shape = MeshShape.Triangles; v.Triangles = new TriangleMesh(top.Points, top.Triangles); v.Color = theme.Surface; v.IsStatic = true; });
-            var walls = GroundMesh.Walls(segment, FloorY);
+            var lines = GroundMesh.EdgeLines(segment);
+            ground.Add<MeshVisual>(v =>
+            {
+                v.Shape = MeshShape.Triangles; v.Triangles = new TriangleMesh(lines.Points, lines.Triangles); v.Color = edgeLine; v.IsStatic = true; v.Glows = theme.EdgeLineGlows;
+            });
+            // The walls reach just under the land (or the water) beside them, and at a gap's edge down to the ravine's
+            // floor: what lies deeper would be hidden, and every hidden pixel still costs the software renderer.
+            float start = segment.StartX, end = segment.EndX;
+            bool gapBefore = i > 0, gapAfter = i + 1 < course.Ground.Count;
+            float Bottom(float x)
+            {
+                if ((x <= start + 1e-3f && gapBefore) || (x >= end - 1e-3f && gapAfter)) return terrain.FloorY - 0.5f;
+                return water ? Scenery.WaterY - 0.5f : terrain.EdgeHeightAt(x) - 0.8f;
+            }
+            var walls = GroundMesh.Walls(GroundMesh.Split(segment, Terrain.Step), Bottom);
             ground.Add<MeshVisual>(v => { v.Shape = MeshShape.Triangles; v.Triangles = new TriangleMesh(walls.Points, walls.Triangles); v.Color = theme.Earth; v.IsStatic = true; });
         }
     }
+
+    /// <summary>The top of the floor under the pit, where a fallen bike and rider come to rest.</summary>
+    private static float PitFloorTop(CourseDefinition course) => PitTop(course) - 6f;
+
+    private static float PitTop(CourseDefinition course) =>
+        course.Ground.SelectMany(g => g.Points).Min(p => p.Y) - CourseRules.PieceThickness - 2f;
 
     /// <summary>
     /// Below the whole course: a volume that throws off a rider who falls into a gap or off an edge, and a floor
@@ -48,8 +73,7 @@ public static class CourseBuilder
     /// </summary>
     private static void BuildPit(SceneObject root, CourseDefinition course)
     {
-        float lowest = course.Ground.SelectMany(g => g.Points).Min(p => p.Y);
-        float top = lowest - CourseRules.PieceThickness - 2f;
+        float top = PitTop(course);
         float from = -20f, to = course.EndX + 40f;
         var pit = root.CreateChild("Pit");
         pit.Tag = "Pit";
@@ -200,10 +224,10 @@ public static class CourseBuilder
         blades.Add<Spinner>(s => s.DegreesPerSecond = 540f);
     }
 
-    private static void BuildBackdrop(SceneObject root, CourseDefinition course, CourseTheme theme) =>
+    private static void BuildBackdrop(SceneObject root, CourseDefinition course, CourseTheme theme, Terrain terrain) =>
         // Seeded from the name by a hash that is the same in every run (string hashes change from run to run),
         // so a course is laid out, and rides, the same every time.
-        Scenery.Build(root, course, theme, new Random(StableSeed(course.Name)));
+        Scenery.Build(root, course, theme, terrain, new Random(StableSeed(course.Name)));
 
     private static int StableSeed(string text)
     {

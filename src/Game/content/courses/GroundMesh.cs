@@ -8,6 +8,10 @@ using System.Numerics;
 public static class GroundMesh
 {
     public const float HalfWidth = 2f;
+    /// <summary>How far either side of the middle the track is drawn: a little wider than it rides.</summary>
+    public const float VisualHalfWidth = HalfWidth + 0.5f;
+    /// <summary>The painted line along each edge, inside <see cref="VisualHalfWidth"/>.</summary>
+    public const float EdgeLineWidth = 0.28f;
 
     public readonly record struct Mesh(Vector3[] Points, int[] Triangles);
 
@@ -28,21 +32,29 @@ public static class GroundMesh
         return new GroundSegment(points);
     }
 
-    /// <summary>The top strip the eye sees.</summary>
-    public static Mesh Top(GroundSegment segment) => Strip(segment, HalfWidth + 0.5f);
+    /// <summary>The top strip the eye sees, between its two edge lines.</summary>
+    public static Mesh Top(GroundSegment segment) => Strip(segment, -VisualHalfWidth + EdgeLineWidth, VisualHalfWidth - EdgeLineWidth);
 
-    /// <summary>The walls under the track down to <paramref name="floorY"/>.</summary>
-    public static Mesh Walls(GroundSegment segment, float floorY) => Prism(segment, _ => floorY, HalfWidth + 0.5f, sides: true, top: false);
+    /// <summary>The lines along both edges of the top, so the track's edges show against the land beside it.</summary>
+    public static Mesh EdgeLines(GroundSegment segment)
+    {
+        var near = Strip(segment, -VisualHalfWidth, -VisualHalfWidth + EdgeLineWidth);
+        var far = Strip(segment, VisualHalfWidth - EdgeLineWidth, VisualHalfWidth);
+        return new Mesh(near.Points.Concat(far.Points).ToArray(), near.Triangles.Concat(far.Triangles.Select(i => i + near.Points.Length)).ToArray());
+    }
 
-    private static Mesh Strip(GroundSegment segment, float halfWidth)
+    /// <summary>The walls under the track down to <paramref name="bottomAt"/> (a height for each x along the course).</summary>
+    public static Mesh Walls(GroundSegment segment, Func<float, float> bottomAt) => Prism(segment, p => bottomAt(p.X), VisualHalfWidth, sides: true, top: false);
+
+    private static Mesh Strip(GroundSegment segment, float nearZ, float farZ)
     {
         var pts = segment.Points;
         var points = new List<Vector3>();
         var tris = new List<int>();
         foreach (var p in pts)
         {
-            points.Add(new Vector3(p.X, p.Y, -halfWidth));
-            points.Add(new Vector3(p.X, p.Y, halfWidth));
+            points.Add(new Vector3(p.X, p.Y, nearZ));
+            points.Add(new Vector3(p.X, p.Y, farZ));
         }
         for (int i = 0; i + 1 < pts.Count; i++)
         {

@@ -9,37 +9,39 @@ using Stuntline.Engine.Rendering;
 /// </summary>
 public static class Scenery
 {
-    /// <summary>The land's top, a little under the track's start so the track's edge shows.</summary>
-    public const float LandY = CourseRules.GroundY - 0.6f;
+    /// <summary>The plain at the horizon, a little under the track's start.</summary>
+    public const float PlainY = CourseRules.GroundY - 0.6f;
     /// <summary>The harbour's water, under the piers.</summary>
     public const float WaterY = CourseRules.GroundY - 1.6f;
 
-    public static void Build(SceneObject root, CourseDefinition course, CourseTheme theme, Random random)
+    public static void Build(SceneObject root, CourseDefinition course, CourseTheme theme, Terrain terrain, Random random)
     {
         var scenery = root.CreateChild("Backdrop");
-        float from = -60f, to = course.EndX + 90f;
         // Nearest first, so what stands in front is drawn before what it hides (the software renderer then skips the hidden).
-        Near(scenery, course, theme, random);
-        for (float x = from + 20f; x < to; x += 22f + (float)random.NextDouble() * 16f)
-            Far(scenery, theme, x, random);
+        Near(scenery, course, theme, terrain, random);
+        float from = course.Ground[0].StartX - 200f, to = course.EndX + 200f;
+        for (float x = from; x < to; x += 22f + (float)random.NextDouble() * 16f)
+            Far(scenery, theme, terrain, x, random);
         // The harbour's water runs from in front of the piers to the horizon and shows through every gap.
-        if (theme.Scenery == "harbour") Plain(scenery, "Water", from, to, WaterY, new[] { -40f, -24f, -14f, -8f, -3f, 2.5f, 6f, 10f, 16f, 24f, 36f, 52f, 76f, 110f, 150f }, theme.Land);
-        else Plain(scenery, "Land", from, to, LandY, new[] { 2.5f, 6f, 10f, 16f, 24f, 36f, 52f, 76f, 110f, 150f }, theme.Land);
+        if (theme.Scenery == "harbour") Water(scenery, terrain, theme.Land);
+        else Land.Build(scenery, terrain, theme);
     }
 
     /// <summary>One big shape 35–60 m behind the track.</summary>
-    private static void Far(SceneObject s, CourseTheme theme, float x, Random random)
+    private static void Far(SceneObject s, CourseTheme theme, Terrain terrain, float x, Random random)
     {
         float r() => (float)random.NextDouble();
         float z = 38f + r() * 22f;
+        // Standing a little into the land, so no rolling ground shows under an edge.
+        float foot = terrain.HeightAt(x, z) - 0.8f;
         var shade = theme.Backdrop.Scale(0.85f + 0.3f * r());
         switch (theme.Scenery)
         {
             case "dunes":
             {
                 float w = 30f + r() * 24f;
-                Piece(s, "Dune", MeshShape.Sphere, new Vector3(x, LandY - 1f, z), new Vector3(w, 8f + r() * 8f, w * 0.5f), shade);
-                if (r() < 0.22f) Pyramid(s, new Vector3(x + 8f, LandY, z + 14f), 14f + r() * 8f, theme.Backdrop.Scale(1.08f));
+                Piece(s, "Dune", MeshShape.Sphere, new Vector3(x, foot - 1f, z), new Vector3(w, 8f + r() * 8f, w * 0.5f), shade);
+                if (r() < 0.22f) Pyramid(s, new Vector3(x + 8f, foot, z + 14f), 14f + r() * 8f, theme.Backdrop.Scale(1.08f));
                 break;
             }
             case "harbour":
@@ -53,27 +55,27 @@ public static class Scenery
             case "mesas":
             {
                 float w = 12f + r() * 16f, h = 9f + r() * 18f;
-                if (r() < 0.7f) Piece(s, "Mesa", MeshShape.Box, new Vector3(x, LandY + h / 2f, z), new Vector3(w, h, w * 0.8f), shade);
-                else Piece(s, "Butte", MeshShape.Cylinder, new Vector3(x, LandY + h / 2f, z), new Vector3(w * 0.5f, h * 1.3f, w * 0.5f), shade);
+                if (r() < 0.7f) Piece(s, "Mesa", MeshShape.Box, new Vector3(x, foot + h / 2f, z), new Vector3(w, h, w * 0.8f), shade);
+                else Piece(s, "Butte", MeshShape.Cylinder, new Vector3(x, foot + h / 2f, z), new Vector3(w * 0.5f, h * 1.3f, w * 0.5f), shade);
                 // A paler band near the top, as layered rock.
-                Piece(s, "Band", MeshShape.Box, new Vector3(x, LandY + h * 0.8f, z - w * 0.4f - 0.05f), new Vector3(w * 0.98f, h * 0.08f, 0.1f), shade.Scale(1.2f));
+                Piece(s, "Band", MeshShape.Box, new Vector3(x, foot + h * 0.8f, z - w * 0.4f - 0.05f), new Vector3(w * 0.98f, h * 0.08f, 0.1f), shade.Scale(1.2f));
                 break;
             }
             case "city":
-                Tower(s, new Vector3(x, LandY, z), theme, random);
+                Tower(s, new Vector3(x, foot, z), theme, random);
                 break;
             case "peaks":
             {
                 float w = 34f + r() * 26f, h = 16f + r() * 22f;
-                Ridge(s, new Vector3(x, LandY, z + 10f), w, h, shade);
+                Ridge(s, new Vector3(x, foot, z + 10f), w, h, shade);
                 // The snow on the upper third.
-                Ridge(s, new Vector3(x, LandY + h * 0.66f, z + 10f - 0.2f), w * 0.34f, h * 0.34f, new Rgba(248, 252, 255));
+                Ridge(s, new Vector3(x, foot + h * 0.66f, z + 10f - 0.2f), w * 0.34f, h * 0.34f, new Rgba(248, 252, 255));
                 break;
             }
             default:
             {
                 float w = 18f + r() * 18f, h = 8f + r() * 16f;
-                Piece(s, "Hill", MeshShape.Sphere, new Vector3(x, LandY - 3f, z), new Vector3(w, h * 2f, w * 0.7f), shade);
+                Piece(s, "Hill", MeshShape.Sphere, new Vector3(x, foot - 3f, z), new Vector3(w, h * 2f, w * 0.7f), shade);
                 break;
             }
         }
@@ -83,7 +85,7 @@ public static class Scenery
     /// The props along the back of the track, every 9–18 m (lamps closer at night): small street things stand on the
     /// track's far edge, the rest on the land behind it, buoys on the water.
     /// </summary>
-    private static void Near(SceneObject s, CourseDefinition course, CourseTheme theme, Random random)
+    private static void Near(SceneObject s, CourseDefinition course, CourseTheme theme, Terrain terrain, Random random)
     {
         bool harbour = theme.Scenery == "harbour";
         float spacing = theme.Scenery == "city" ? 7f : 9f;
@@ -94,7 +96,7 @@ public static class Scenery
             string kind = theme.Props[random.Next(theme.Props.Length)];
             bool onEdge = kind is "lamp" or "bollard" or "cone" || (harbour && kind == "crate");
             float z = onEdge ? 2.15f : 4.5f + (float)random.NextDouble() * 8f;
-            float y = onEdge ? ground.Value : harbour ? WaterY : LandY;
+            float y = onEdge ? ground.Value : harbour ? WaterY : terrain.HeightAt(x, z) - 0.1f;
             Props.Build(s, kind, new Vector3(x, y, z), theme);
         }
         if (theme.Scenery == "city")
@@ -102,16 +104,18 @@ public static class Scenery
     }
 
     /// <summary>
-    /// A flat ground as a grid that grows coarser with distance: the haze is worked out at its corners, so one huge
-    /// face would take the far haze right up to the track.
+    /// The harbour's water as a grid that grows coarser with distance, as far as the land reaches elsewhere: the haze
+    /// is worked out at its corners, so one huge face would take the far haze right up to the track.
     /// </summary>
-    private static void Plain(SceneObject parent, string name, float from, float to, float y, float[] rows, Rgba colour)
+    private static void Water(SceneObject parent, Terrain terrain, Rgba colour)
     {
         var points = new List<Vector3>();
         var triangles = new List<int>();
-        int columns = Math.Max(1, (int)MathF.Ceiling((to - from) / 16f));
+        float from = terrain.StartX, to = terrain.EndX;
+        var rows = WaterRows;
+        int columns = Math.Max(1, (int)MathF.Ceiling((to - from) / 24f));
         for (int c = 0; c <= columns; c++)
-            foreach (float z in rows) points.Add(new Vector3(from + (to - from) * c / columns, y, z));
+            foreach (float z in rows) points.Add(new Vector3(from + (to - from) * c / columns, WaterY, z));
         int perColumn = rows.Length;
         for (int c = 0; c < columns; c++)
             for (int r = 0; r + 1 < perColumn; r++)
@@ -120,9 +124,11 @@ public static class Scenery
                 // Facing up: cross(b − a, d − a) points along +y when b lies further back and d further along.
                 triangles.AddRange(new[] { a, b, d, b, e, d });
             }
-        var plain = parent.CreateChild(name);
-        plain.Add<MeshVisual>(v => { v.Shape = MeshShape.Triangles; v.Triangles = new TriangleMesh(points, triangles); v.Color = colour; v.IsStatic = true; });
+        var water = parent.CreateChild("Water");
+        water.Add<MeshVisual>(v => { v.Shape = MeshShape.Triangles; v.Triangles = new TriangleMesh(points, triangles); v.Color = colour; v.IsStatic = true; });
     }
+
+    private static readonly float[] WaterRows = { Terrain.NearZ, -40f, -14f, -3f, 6f, 16f, 36f, 70f, 130f, 220f, Terrain.FarZ };
 
     private static void Pyramid(SceneObject s, Vector3 at, float size, Rgba colour)
     {

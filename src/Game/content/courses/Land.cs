@@ -1,0 +1,75 @@
+using System.Numerics;
+using Stuntline.Engine.Core;
+using Stuntline.Engine.Rendering;
+
+/// <summary>
+/// Draws a <see cref="Terrain"/>: its height field as flat-shaded triangles, coloured by what each one is (the
+/// land, patches on it, steep banks, a ravine's floor), one still visual per colour and stretch, which the window
+/// merges with the rest of the course. Under the track itself only the ravines are drawn: the rest would be hidden.
+/// </summary>
+public static class Land
+{
+    /// <summary>Columns per stretch: keeps every visual well under a mesh's limit of corners.</summary>
+    private const int ColumnsPerStretch = 64;
+
+    public static void Build(SceneObject parent, Terrain terrain, CourseTheme theme)
+    {
+        var land = parent.CreateChild("Land");
+        int columns = terrain.Columns.Count;
+        var rows = Terrain.Rows;
+        var heights = new float[columns, rows.Length];
+        for (int c = 0; c < columns; c++)
+            for (int r = 0; r < rows.Length; r++) heights[c, r] = terrain.HeightAt(c, rows[r]);
+
+        for (int first = 0; first + 1 < columns; first += ColumnsPerStretch)
+        {
+            var byColour = new Dictionary<Rgba, (List<Vector3> Points, List<int> Triangles)>();
+            int last = Math.Min(columns - 1, first + ColumnsPerStretch);
+            for (int c = first; c < last; c++)
+            {
+                float x0 = terrain.Columns[c], x1 = terrain.Columns[c + 1];
+                for (int r = 0; r + 1 < rows.Length; r++)
+                {
+                    if (rows[r] < 0 && rows[r + 1] > 0 && !terrain.ShowsUnderTrack((x0 + x1) / 2f)) continue;
+                    var a = new Vector3(x0, heights[c, r], rows[r]);
+                    var b = new Vector3(x0, heights[c, r + 1], rows[r + 1]);
+                    var d = new Vector3(x1, heights[c + 1, r], rows[r]);
+                    var e = new Vector3(x1, heights[c + 1, r + 1], rows[r + 1]);
+                    // Facing up: cross(b − a, d − a) points along +y when b lies further back and d further along.
+                    // Patches go by the whole quad, so they read as patches of ground rather than scattered triangles.
+                    var middle = (a + e) / 2f;
+                    Add(byColour, ColourOf(a, b, d, middle, terrain, theme), a, b, d);
+                    Add(byColour, ColourOf(b, e, d, middle, terrain, theme), b, e, d);
+                }
+            }
+            foreach (var (colour, mesh) in byColour)
+                land.CreateChild("Ground").Add<MeshVisual>(v =>
+                {
+                    v.Shape = MeshShape.Triangles; v.Triangles = new TriangleMesh(mesh.Points, mesh.Triangles); v.Color = colour; v.IsStatic = true;
+                });
+        }
+    }
+
+    private static void Add(Dictionary<Rgba, (List<Vector3> Points, List<int> Triangles)> byColour, Rgba colour, Vector3 a, Vector3 b, Vector3 c)
+    {
+        if (!byColour.TryGetValue(colour, out var mesh)) byColour[colour] = mesh = (new List<Vector3>(), new List<int>());
+        int at = mesh.Points.Count;
+        mesh.Points.Add(a);
+        mesh.Points.Add(b);
+        mesh.Points.Add(c);
+        mesh.Triangles.AddRange(new[] { at, at + 1, at + 2 });
+    }
+
+    /// <summary>Steep faces are bare earth, a ravine's floor its own colour, the rest land with patches of the second colour.</summary>
+    public static Rgba ColourOf(Vector3 a, Vector3 b, Vector3 c, Vector3 middle, Terrain terrain, CourseTheme theme)
+    {
+        var n = Vector3.Cross(b - a, c - a);
+        float steep = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n).Y : 1f;
+        float y = MathF.Min(a.Y, MathF.Min(b.Y, c.Y));
+        if (MathF.Max(a.Y, MathF.Max(b.Y, c.Y)) < terrain.FloorY + 0.3f) return theme.Gorge;
+        if (steep < 0.55f) return theme.Earth;
+        float patch = Terrain.Noise(middle.X / 9f + 31f, middle.Z / 7f) + 0.4f * Terrain.Noise(middle.X / 3f, middle.Z / 3f + 17f);
+        if (y < terrain.FloorY + 1.5f) return theme.Earth;
+        return patch > 0.35f ? theme.LandPatch : theme.Land;
+    }
+}
