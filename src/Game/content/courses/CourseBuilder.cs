@@ -40,8 +40,13 @@ public static class CourseBuilder
                 c.Shape = CollisionShape.TriangleMesh(slab.Points, slab.Triangles);
                 c.Friction = 0f;
             });
-            var top = GroundMesh.Top(segment);
+            var (top, lips) = GroundMesh.TopWithLips(segment, gapAfter: i + 1 < course.Ground.Count);
             ground.Add<MeshVisual>(v => { v.Shape = MeshShape.Triangles; v.Triangles = new TriangleMesh(top.Points, top.Triangles); v.Color = theme.Surface; v.IsStatic = true; });
+            if (lips.Triangles.Length > 0)
+                ground.Add<MeshVisual>(v =>
+                {
+                    v.Shape = MeshShape.Triangles; v.Triangles = new TriangleMesh(lips.Points, lips.Triangles); v.Color = edgeLine; v.IsStatic = true; v.Glows = theme.EdgeLineGlows;
+                });
             var lines = GroundMesh.EdgeLines(segment);
             ground.Add<MeshVisual>(v =>
             {

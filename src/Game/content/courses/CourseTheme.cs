@@ -49,8 +49,8 @@ public sealed record CourseTheme(
         },
         ["canyon"] = new("canyon", new(204, 112, 70), new(140, 68, 46), new(222, 120, 86), new(250, 236, 200), new(176, 86, 60), new(110, 80, 70), new[] { "rock", "cactus", "rock", "tower" })
         {
-            Horizon = new(255, 208, 150), Sun = new(255, 206, 156), Ambient = new(142, 96, 84), Land = new(190, 100, 64), Scenery = "mesas",
-            LandPatch = new(168, 84, 56), Gorge = new(70, 120, 120), Relief = 4f,
+            Horizon = new(255, 208, 150), Sun = new(255, 206, 156), Ambient = new(142, 96, 84), Scenery = "mesas",
+            Land = new(164, 84, 58), LandPatch = new(186, 104, 68), Gorge = new(70, 120, 120), Relief = 4f,
         },
         ["night"] = new("night", new(66, 74, 110), new(34, 38, 60), new(8, 12, 36), new(120, 240, 255), new(30, 36, 66), new(190, 60, 200), new[] { "lamp", "lamp", "cone", "tower" })
         {

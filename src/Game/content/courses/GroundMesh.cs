@@ -32,8 +32,33 @@ public static class GroundMesh
         return new GroundSegment(points);
     }
 
-    /// <summary>The top strip the eye sees, between its two edge lines.</summary>
-    public static Mesh Top(GroundSegment segment) => Strip(segment, -VisualHalfWidth + EdgeLineWidth, VisualHalfWidth - EdgeLineWidth);
+    /// <summary>How much of the top before a lip is painted, so a take-off reads from afar.</summary>
+    public const float LipLength = 0.7f;
+
+    /// <summary>
+    /// The top strip the eye sees, between its two edge lines, split in two: the stretches just before each lip — where the ground breaks off, down a drop or
+    /// into the gap after the segment — and the rest.
+    /// </summary>
+    public static (Mesh Top, Mesh Lips) TopWithLips(GroundSegment segment, bool gapAfter)
+    {
+        var pts = segment.Points;
+        var lips = new List<float>();
+        for (int i = 0; i + 1 < pts.Count; i++)
+            if (pts[i + 1].X - pts[i].X < 1e-4f && pts[i + 1].Y < pts[i].Y - 0.05f) lips.Add(pts[i].X);
+        if (gapAfter) lips.Add(segment.EndX);
+        // Corners where each painted stretch begins, so it starts on a corner of its own.
+        var refined = new List<Vector2>(pts);
+        foreach (float lip in lips)
+        {
+            float from = MathF.Max(segment.StartX, lip - LipLength);
+            if (GroundProfile.HeightAt(new[] { segment }, from) is { } y && !refined.Any(p => MathF.Abs(p.X - from) < 1e-3f))
+                refined.Insert(refined.FindIndex(p => p.X > from), new Vector2(from, y));
+        }
+        bool IsLip(float a, float b) => lips.Any(lip => (a + b) / 2f > lip - LipLength && (a + b) / 2f < lip);
+        var near = -VisualHalfWidth + EdgeLineWidth;
+        var far = VisualHalfWidth - EdgeLineWidth;
+        return (Strip(refined, near, far, (a, b) => !IsLip(a, b)), Strip(refined, near, far, IsLip));
+    }
 
     /// <summary>The lines along both edges of the top, so the track's edges show against the land beside it.</summary>
     public static Mesh EdgeLines(GroundSegment segment)
@@ -46,9 +71,10 @@ public static class GroundMesh
     /// <summary>The walls under the track down to <paramref name="bottomAt"/> (a height for each x along the course).</summary>
     public static Mesh Walls(GroundSegment segment, Func<float, float> bottomAt) => Prism(segment, p => bottomAt(p.X), VisualHalfWidth, sides: true, top: false);
 
-    private static Mesh Strip(GroundSegment segment, float nearZ, float farZ)
+    private static Mesh Strip(GroundSegment segment, float nearZ, float farZ) => Strip(segment.Points, nearZ, farZ, (_, _) => true);
+
+    private static Mesh Strip(IReadOnlyList<Vector2> pts, float nearZ, float farZ, Func<float, float, bool> keep)
     {
-        var pts = segment.Points;
         var points = new List<Vector3>();
         var tris = new List<int>();
         foreach (var p in pts)
@@ -58,6 +84,7 @@ public static class GroundMesh
         }
         for (int i = 0; i + 1 < pts.Count; i++)
         {
+            if (!keep(pts[i].X, pts[i + 1].X)) continue;
             int a = i * 2, b = a + 1, c = a + 2, d = a + 3;
             AddQuadUp(tris, a, b, c, d);
         }

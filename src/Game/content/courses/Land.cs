@@ -15,22 +15,33 @@ public static class Land
     public static void Build(SceneObject parent, Terrain terrain, CourseTheme theme)
     {
         var land = parent.CreateChild("Land");
-        int columns = terrain.Columns.Count;
-        var rows = Terrain.Rows;
-        var heights = new float[columns, rows.Length];
-        for (int c = 0; c < columns; c++)
-            for (int r = 0; r < rows.Length; r++) heights[c, r] = terrain.HeightAt(c, rows[r]);
+        // Beside the track: all of the fine field but its middle, which the track covers except over the gaps.
+        Field(land, terrain, theme, terrain.FineColumns, Terrain.NearRows, terrain.FineHeight,
+            (x0, x1, r) => !IsMiddle(Terrain.NearRows, r) || terrain.ShowsUnderTrack((x0 + x1) / 2f));
+        // The rest: all of the coarse field but its middle, which the fine field covers along the course.
+        Field(land, terrain, theme, terrain.OuterColumns, Terrain.OuterRows, terrain.OuterHeight,
+            (x0, x1, r) => !IsMiddle(Terrain.OuterRows, r) || x1 <= terrain.FineStartX + 1e-3f || x0 >= terrain.FineEndX - 1e-3f);
+    }
 
-        for (int first = 0; first + 1 < columns; first += ColumnsPerStretch)
+    private static bool IsMiddle(float[] rows, int r) => rows[r] < 0 && rows[r + 1] > 0;
+
+    private static void Field(SceneObject land, Terrain terrain, CourseTheme theme, IReadOnlyList<float> columns, float[] rows,
+        Func<int, float, float> heightAt, Func<float, float, int, bool> drawn)
+    {
+        var heights = new float[columns.Count, rows.Length];
+        for (int c = 0; c < columns.Count; c++)
+            for (int r = 0; r < rows.Length; r++) heights[c, r] = heightAt(c, rows[r]);
+
+        for (int first = 0; first + 1 < columns.Count; first += ColumnsPerStretch)
         {
             var byColour = new Dictionary<Rgba, (List<Vector3> Points, List<int> Triangles)>();
-            int last = Math.Min(columns - 1, first + ColumnsPerStretch);
+            int last = Math.Min(columns.Count - 1, first + ColumnsPerStretch);
             for (int c = first; c < last; c++)
             {
-                float x0 = terrain.Columns[c], x1 = terrain.Columns[c + 1];
+                float x0 = columns[c], x1 = columns[c + 1];
                 for (int r = 0; r + 1 < rows.Length; r++)
                 {
-                    if (rows[r] < 0 && rows[r + 1] > 0 && !terrain.ShowsUnderTrack((x0 + x1) / 2f)) continue;
+                    if (!drawn(x0, x1, r)) continue;
                     var a = new Vector3(x0, heights[c, r], rows[r]);
                     var b = new Vector3(x0, heights[c, r + 1], rows[r + 1]);
                     var d = new Vector3(x1, heights[c + 1, r], rows[r]);

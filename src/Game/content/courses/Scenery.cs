@@ -99,8 +99,24 @@ public static class Scenery
             float y = onEdge ? ground.Value : harbour ? WaterY : terrain.HeightAt(x, z) - 0.1f;
             Props.Build(s, kind, new Vector3(x, y, z), theme);
         }
+        Back(s, course, theme, terrain, random);
         if (theme.Scenery == "city")
             Piece(s, "Moon", MeshShape.Sphere, new Vector3(course.EndX * 0.5f, 60f, 260f), new Vector3(26f), new Rgba(236, 240, 255), glows: true);
+    }
+
+    /// <summary>
+    /// A sparser row of the group's larger props further back, from before the start to past the finish, so the land
+    /// between the track and the far shapes is a place and not a lawn. The harbour has its water there.
+    /// </summary>
+    private static void Back(SceneObject s, CourseDefinition course, CourseTheme theme, Terrain terrain, Random random)
+    {
+        var kinds = theme.Props.Where(k => k is not ("lamp" or "bollard" or "cone" or "crate" or "buoy" or "flag" or "skull")).ToArray();
+        if (theme.Scenery == "harbour" || kinds.Length == 0) return;
+        for (float x = course.Ground[0].StartX - 40f; x < course.EndX + 60f; x += 12f + (float)random.NextDouble() * 16f)
+        {
+            float z = 15f + (float)random.NextDouble() * 16f;
+            Props.Build(s, kinds[random.Next(kinds.Length)], new Vector3(x, terrain.HeightAt(x, z) - 0.1f, z), theme);
+        }
     }
 
     /// <summary>

@@ -6,28 +6,36 @@ using System.Numerics;
 /// the track it settles to the course's general level and rolls a little, and far off it meets the horizon's plain.
 /// Under every gap a ravine cuts across it, down to the floor where a fallen rider comes to rest.
 /// Nothing here collides: the land is a picture, and the course's physics stays its ground alone.
+/// <para>
+/// Two height fields share one edge: a fine one beside the track (<see cref="NearRows"/>, a column every
+/// <see cref="Step"/> m), where the land follows every rise and drop, and a coarse one for the rest
+/// (<see cref="OuterRows"/>), since triangles cost the software renderer whether they are small or not. Every coarse
+/// column is also a fine one and the fine field's outer rows take the coarse field's heights, so no crack opens between them.
+/// </para>
 /// </summary>
 public sealed class Terrain
 {
     /// <summary>How far the land beside the track lies under the track's top.</summary>
     public const float Edge = 0.5f;
     /// <summary>Where the land ends toward the camera and away from it, and how far it reaches past either end of the course.</summary>
-    public const float NearZ = -90f, FarZ = 320f, Reach = 300f;
-    /// <summary>From here along z the land is the horizon's plain; ravines fade out before it, so far shapes never stand over one.</summary>
+    public const float NearZ = -90f, FarZ = 340f, Reach = 320f;
+    /// <summary>Where the fine field beside the track gives way to the coarse one.</summary>
+    public const float Seam = 13f;
+    /// <summary>From here along z the land turns into the horizon's plain; ravines fade out before it, so far shapes never stand over one.</summary>
     public const float PlainFrom = 34f, PlainAt = 70f;
-    /// <summary>The steps of the height field along the course (beside it) and beyond its ends.</summary>
-    public const float Step = 3f, CoarseStep = 24f;
+    /// <summary>The fine field's step along the course, the coarse field's there and beyond the course's ends.</summary>
+    public const float Step = 3f, CoarseStep = 12f, FarStep = 30f;
+    /// <summary>How far the fine field reaches past either end of the course; beyond, the land lies flat at the end's level.</summary>
+    public const float FineMargin = 12f;
 
-    /// <summary>Rows along z: dense near the track, where the eye is close, sparse toward the horizon.</summary>
-    public static readonly float[] Rows =
-    {
-        NearZ, -60f, -40f, -28f, -19f, -13f, -8.5f, -5.5f, -3.6f, -GroundMesh.VisualHalfWidth,
-        GroundMesh.VisualHalfWidth, 3.6f, 5.5f, 8.5f, 13f, 19f, 26f, PlainFrom, 44f, 56f, PlainAt, 95f, 130f, 180f, 240f, FarZ,
-    };
+    public static readonly float[] NearRows = { -Seam, -8.5f, -5.5f, -3.6f, -GroundMesh.VisualHalfWidth, GroundMesh.VisualHalfWidth, 3.6f, 5.5f, 8.5f, Seam };
+    public static readonly float[] OuterRows = { NearZ, -55f, -32f, -19f, -Seam, Seam, 19f, 26f, PlainFrom, 44f, 56f, PlainAt, 95f, 130f, 180f, 240f, FarZ };
 
     private readonly IReadOnlyList<GroundSegment> _ground;
-    private readonly float _relief, _plainY;
-    private readonly float[] _columns, _near, _level, _gorge, _lowest;
+    private readonly float _relief, _plainY, _start, _end;
+    private readonly float[] _lowest;
+    private readonly Field _fine, _outer;
+    private readonly float[] _seamNear, _seamFar;
 
     /// <summary>The ravines' floor: level with the floor under the course that a fallen bike and rider come to rest on.</summary>
     public float FloorY { get; }
@@ -39,71 +47,109 @@ public sealed class Terrain
         _ground = ground;
         _relief = relief;
         _plainY = plainY;
+        _start = ground[0].StartX;
+        _end = ground[^1].EndX;
         FloorY = floorY;
         _lowest = LowestByBucket(ground);
-        _columns = ColumnsFor(ground);
-        _near = _columns.Select(NearAt).ToArray();
-        // The general level: the land beside the track averaged over ±20 m, never above the track's own edge.
-        _level = new float[_columns.Length];
-        for (int i = 0; i < _columns.Length; i++)
-        {
-            float x = _columns[i], sum = 0;
-            int n = 0;
-            for (float dx = -20f; dx <= 20f; dx += 4f, n++) sum += NearAt(x + dx);
-            _level[i] = MathF.Min(sum / n, _near[i]);
-        }
-        _gorge = _columns.Select(GorgeAt).ToArray();
+        var outer = BuildOuterColumns();
+        _outer = new Field(this, outer);
+        _seamNear = outer.Select((_, c) => OuterHeight(c, -Seam)).ToArray();
+        _seamFar = outer.Select((_, c) => OuterHeight(c, Seam)).ToArray();
+        _fine = new Field(this, BuildFineColumns(outer));
     }
 
-    public IReadOnlyList<float> Columns => _columns;
-    public float StartX => _columns[0];
-    public float EndX => _columns[^1];
+    /// <summary>The fine field's columns along the course, from <see cref="FineStartX"/> to <see cref="FineEndX"/>.</summary>
+    public IReadOnlyList<float> FineColumns => _fine.Columns;
+    /// <summary>The coarse field's columns, from <see cref="StartX"/> to <see cref="EndX"/>.</summary>
+    public IReadOnlyList<float> OuterColumns => _outer.Columns;
+    public float StartX => _outer.Columns[0];
+    public float EndX => _outer.Columns[^1];
+    public float FineStartX => _fine.Columns[0];
+    public float FineEndX => _fine.Columns[^1];
 
-    /// <summary>The land's height at a column and a row of the height field.</summary>
-    public float HeightAt(int column, float z) => Height(_columns[column], z, _near[column], _level[column], _gorge[column]);
+    /// <summary>The fine field's height at its column <paramref name="column"/> and a row of <see cref="NearRows"/>.</summary>
+    public float FineHeight(int column, float z)
+    {
+        float x = _fine.Columns[column], near = _fine.Near[column];
+        float seam = z < 0 ? _outer.Interpolate(_seamNear, x) : _outer.Interpolate(_seamFar, x);
+        if (MathF.Abs(z) >= Seam) return seam;
+        float beside = MathF.Max(0f, MathF.Abs(z) - GroundMesh.VisualHalfWidth);
+        float h = near + (seam - near) * Smooth(beside / (Seam - GroundMesh.VisualHalfWidth));
+        // Toward the camera the land never rises over the track's edge: nothing may stand between the camera and the rider.
+        if (z < 0) h = MathF.Min(h, near);
+        return MathF.Min(h, _fine.Gorge[column]);
+    }
+
+    /// <summary>The coarse field's height at its column <paramref name="column"/> and a row of <see cref="OuterRows"/>.</summary>
+    public float OuterHeight(int column, float z)
+    {
+        float x = _outer.Columns[column], near = _outer.Near[column], level = _outer.Level[column], gorge = _outer.Gorge[column];
+        float side = MathF.Abs(z);
+        if (side < Seam) return near;
+        float h = level + (_plainY - level) * Smooth((side - PlainFrom) / (PlainAt - PlainFrom));
+        float roll = _relief * Smooth((side - Seam) / 20f) * (Noise(x / 47f, z / 41f) * 0.75f + Noise(x / 13f + 7.3f, z / 11f) * 0.25f);
+        h = z < 0 ? MathF.Min(h - MathF.Abs(roll) * 0.5f, near) : h + roll;
+        // The ravines fade out toward the plain on the far side, so the far shapes all stand on land.
+        float fade = z > 0 ? Smooth((z - PlainFrom + 8f) / 8f) : 0f;
+        return MathF.Min(h, gorge + (h - gorge) * fade);
+    }
 
     /// <summary>The land's height anywhere, between the columns as the drawn triangles have it along x.</summary>
     public float HeightAt(float x, float z)
     {
-        int i = Array.BinarySearch(_columns, x);
-        if (i >= 0) return HeightAt(i, z);
-        int after = Math.Clamp(~i, 1, _columns.Length - 1), before = after - 1;
-        float t = Math.Clamp((x - _columns[before]) / (_columns[after] - _columns[before]), 0f, 1f);
-        return HeightAt(before, z) + (HeightAt(after, z) - HeightAt(before, z)) * t;
+        bool fine = MathF.Abs(z) <= Seam && x >= FineStartX && x <= FineEndX;
+        var field = fine ? _fine : _outer;
+        var rows = fine ? NearRows : OuterRows;
+        int r = Math.Clamp(Array.FindIndex(rows, row => row >= z), 1, rows.Length - 1);
+        float t = Math.Clamp((z - rows[r - 1]) / (rows[r] - rows[r - 1]), 0f, 1f);
+        float At(int c, float row) => fine ? FineHeight(c, row) : OuterHeight(c, row);
+        var (before, after, u) = field.Around(x);
+        float h0 = At(before, rows[r - 1]) + (At(after, rows[r - 1]) - At(before, rows[r - 1])) * u;
+        float h1 = At(before, rows[r]) + (At(after, rows[r]) - At(before, rows[r])) * u;
+        return h0 + (h1 - h0) * t;
     }
-
-    /// <summary>True where no track covers the land's middle: over a gap, and before and after the course.</summary>
-    public bool ShowsUnderTrack(float x) => GroundProfile.HeightAt(_ground, x) is null;
 
     /// <summary>The land along the track's near edge at <paramref name="x"/>: what the track's walls reach down to.</summary>
     public float EdgeHeightAt(float x) => HeightAt(x, -GroundMesh.VisualHalfWidth);
 
-    private float Height(float x, float z, float near, float level, float gorge)
+    /// <summary>True where no track covers the land's middle: over a gap, and before and after the course.</summary>
+    public bool ShowsUnderTrack(float x) => GroundProfile.HeightAt(_ground, x) is null;
+
+    /// <summary>Columns and what each knows along x: the land beside the track, the general level, a ravine's floor.</summary>
+    private sealed class Field
     {
-        float beside = MathF.Max(0f, MathF.Abs(z) - GroundMesh.VisualHalfWidth);
-        float h = near + (level - near) * Smooth(beside / 10f);
-        h += (_plainY - h) * Smooth((MathF.Abs(z) - PlainFrom) / (PlainAt - PlainFrom));
-        float roll = _relief * Smooth((beside - 3f) / 30f) * (Noise(x / 47f, z / 41f) * 0.75f + Noise(x / 13f + 7.3f, z / 11f) * 0.25f);
-        if (z < 0)
+        public Field(Terrain terrain, float[] columns)
         {
-            // Toward the camera the land only dips: nothing may rise between the camera and the rider.
-            h = MathF.Min(h - MathF.Abs(roll) * 0.5f, near);
+            Columns = columns;
+            Near = columns.Select(terrain.NearAt).ToArray();
+            Level = columns.Select(terrain.LevelAt).ToArray();
+            Gorge = columns.Select(terrain.GorgeAt).ToArray();
         }
-        else h += roll;
-        if (gorge < float.MaxValue)
+
+        public float[] Columns { get; }
+        public float[] Near { get; }
+        public float[] Level { get; }
+        public float[] Gorge { get; }
+
+        public (int Before, int After, float T) Around(float x)
         {
-            // Ravines fade out toward the plain, so the far shapes all stand on land.
-            float fade = Smooth((z - PlainFrom + 6f) / 6f);
-            h = MathF.Min(h, gorge + (h - gorge) * fade);
+            int i = Array.BinarySearch(Columns, x);
+            if (i >= 0) return (i, i, 0f);
+            int after = Math.Clamp(~i, 1, Columns.Length - 1), before = after - 1;
+            return (before, after, Math.Clamp((x - Columns[before]) / (Columns[after] - Columns[before]), 0f, 1f));
         }
-        return h;
+
+        public float Interpolate(float[] values, float x)
+        {
+            var (before, after, t) = Around(x);
+            return values[before] + (values[after] - values[before]) * t;
+        }
     }
 
-    /// <summary>The land's height beside the track: under the lowest track within a column's step, so between two columns the land never rises through the track.</summary>
+    /// <summary>The land's height beside the track: under the lowest track within a fine step, so between two columns the land never rises through the track.</summary>
     private float NearAt(float x)
     {
-        float start = _ground[0].StartX, end = _ground[^1].EndX;
-        float probe = Math.Clamp(x, start, end);
+        float probe = Math.Clamp(x, _start, _end);
         int from = Bucket(probe - Step), to = Bucket(probe + Step);
         float lowest = float.MaxValue;
         for (int k = from; k <= to; k++) lowest = MathF.Min(lowest, _lowest[k]);
@@ -117,9 +163,82 @@ public sealed class Terrain
         return lowest - Edge;
     }
 
+    /// <summary>The general level: the land beside the track averaged over ±20 m, never above the track's own edge; flat beyond the fine field.</summary>
+    private float LevelAt(float x)
+    {
+        float near = NearAt(x);
+        if (x <= _start - FineMargin + 1e-3f || x >= _end + FineMargin - 1e-3f) return near;
+        float sum = 0;
+        int n = 0;
+        for (float dx = -20f; dx <= 20f; dx += 4f, n++) sum += NearAt(x + dx);
+        return MathF.Min(sum / n, near);
+    }
+
+    /// <summary>The ravine's floor at a column inside a gap, past the steep banks just inside its edges; none elsewhere.</summary>
+    private float GorgeAt(float x)
+    {
+        for (int i = 0; i + 1 < _ground.Count; i++)
+        {
+            float a = _ground[i].EndX, b = _ground[i + 1].StartX;
+            if (x <= a || x >= b) continue;
+            return MathF.Min(x - a, b - x) >= Bank(a, b) - 1e-3f ? FloorY : float.MaxValue;
+        }
+        return float.MaxValue;
+    }
+
+    private static float Bank(float a, float b) => MathF.Min(0.6f, (b - a) / 4f);
+
+    /// <summary>The two edges of the gap <paramref name="x"/> lies in.</summary>
+    private (Vector2 Before, Vector2 After) GapAround(float x)
+    {
+        for (int i = 0; i + 1 < _ground.Count; i++)
+            if (x >= _ground[i].EndX && x <= _ground[i + 1].StartX) return (_ground[i].Points[^1], _ground[i + 1].Points[0]);
+        return (_ground[0].Points[0], _ground[^1].Points[^1]);
+    }
+
+    private IEnumerable<float> GapColumns()
+    {
+        for (int i = 0; i + 1 < _ground.Count; i++)
+        {
+            float a = _ground[i].EndX, b = _ground[i + 1].StartX, bank = Bank(a, b);
+            yield return a;
+            yield return a + bank;
+            yield return b - bank;
+            yield return b;
+        }
+    }
+
+    /// <summary>The coarse field: a column every <see cref="CoarseStep"/> m along the fine field, then wider ones out to the horizon, and the gaps' edges.</summary>
+    private float[] BuildOuterColumns()
+    {
+        float from = _start - FineMargin, to = _end + FineMargin;
+        var columns = new List<float> { from, to };
+        for (float x = from - FarStep; x > _start - Reach; x -= FarStep) columns.Add(x);
+        for (float x = from; x < to; x += CoarseStep) columns.Add(x);
+        for (float x = to + FarStep; x < _end + Reach; x += FarStep) columns.Add(x);
+        return Distinct(columns.Concat(GapColumns()));
+    }
+
+    /// <summary>The fine field: a column every <see cref="Step"/> m, every coarse column within it and the gaps' edges.</summary>
+    private float[] BuildFineColumns(float[] outer)
+    {
+        float from = _start - FineMargin, to = _end + FineMargin;
+        var columns = new List<float>(outer.Where(x => x >= from && x <= to));
+        for (float x = from; x < to; x += Step) columns.Add(x);
+        return Distinct(columns.Concat(GapColumns()));
+    }
+
+    private static float[] Distinct(IEnumerable<float> columns)
+    {
+        var kept = new List<float>();
+        foreach (float x in columns.OrderBy(x => x))
+            if (kept.Count == 0 || x - kept[^1] > 0.05f) kept.Add(x);
+        return kept.ToArray();
+    }
+
     private const float BucketLength = 0.5f;
 
-    private int Bucket(float x) => Math.Clamp((int)MathF.Floor((x - _ground[0].StartX) / BucketLength), 0, _lowest.Length - 1);
+    private int Bucket(float x) => Math.Clamp((int)MathF.Floor((x - _start) / BucketLength), 0, _lowest.Length - 1);
 
     /// <summary>The lowest top of the ground in each half metre along the course; <see cref="float.MaxValue"/> where it is all gap.</summary>
     private static float[] LowestByBucket(IReadOnlyList<GroundSegment> ground)
@@ -137,60 +256,13 @@ public sealed class Terrain
                 {
                     // Straight between its points, so the edge is lowest at one end of the part inside the bucket.
                     float x0 = MathF.Max(a.X, start + k * BucketLength), x1 = MathF.Min(b.X, start + (k + 1) * BucketLength);
-                    float y0 = At(a, b, x0), y1 = At(a, b, x1);
-                    lowest[k] = MathF.Min(lowest[k], MathF.Min(y0, y1));
+                    lowest[k] = MathF.Min(lowest[k], MathF.Min(At(a, b, x0), At(a, b, x1)));
                 }
             }
         return lowest;
     }
 
     private static float At(Vector2 a, Vector2 b, float x) => b.X - a.X < 1e-5f ? MathF.Min(a.Y, b.Y) : a.Y + (b.Y - a.Y) * (x - a.X) / (b.X - a.X);
-
-    /// <summary>The two edges of the gap <paramref name="x"/> lies in.</summary>
-    private (Vector2 Before, Vector2 After) GapAround(float x)
-    {
-        for (int i = 0; i + 1 < _ground.Count; i++)
-            if (x >= _ground[i].EndX && x <= _ground[i + 1].StartX) return (_ground[i].Points[^1], _ground[i + 1].Points[0]);
-        return (_ground[0].Points[0], _ground[^1].Points[^1]);
-    }
-
-    /// <summary>The ravine's depth at a column: the floor inside a gap, with steep banks just inside its edges; none elsewhere.</summary>
-    private float GorgeAt(float x)
-    {
-        for (int i = 0; i + 1 < _ground.Count; i++)
-        {
-            float a = _ground[i].EndX, b = _ground[i + 1].StartX;
-            if (x <= a || x >= b) continue;
-            float bank = Bank(a, b);
-            float t = MathF.Min(x - a, b - x) / bank;
-            return t >= 1f ? FloorY : float.MaxValue;
-        }
-        return float.MaxValue;
-    }
-
-    private static float Bank(float a, float b) => MathF.Min(0.6f, (b - a) / 4f);
-
-    /// <summary>Every step along the course, the gaps' edges and their banks' feet, then wider steps out to the horizon.</summary>
-    private static float[] ColumnsFor(IReadOnlyList<GroundSegment> ground)
-    {
-        float start = ground[0].StartX, end = ground[^1].EndX;
-        var columns = new List<float>();
-        for (float x = start - Reach; x < start - 12f; x += CoarseStep) columns.Add(x);
-        for (float x = start - 12f; x < end + 12f; x += Step) columns.Add(x);
-        for (float x = end + 12f; x <= end + Reach; x += CoarseStep) columns.Add(x);
-        for (int i = 0; i + 1 < ground.Count; i++)
-        {
-            float a = ground[i].EndX, b = ground[i + 1].StartX, bank = Bank(a, b);
-            columns.AddRange(new[] { a, a + bank, b - bank, b });
-        }
-        columns.Add(start);
-        columns.Add(end);
-        columns.Sort();
-        var kept = new List<float>();
-        foreach (float x in columns)
-            if (kept.Count == 0 || x - kept[^1] > 0.05f) kept.Add(x);
-        return kept.ToArray();
-    }
 
     private static float Smooth(float t)
     {
