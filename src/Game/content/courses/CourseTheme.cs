@@ -22,7 +22,7 @@ public sealed record CourseTheme(
     /// <summary>The ground that stretches away behind the track (water in the harbour).</summary>
     public Rgba Land { get; init; } = new(78, 142, 66);
     /// <summary>A second colour of the land, in patches (flowers, darker sand, bare rock, snow).</summary>
-    public Rgba LandPatch { get; init; } = new(96, 160, 74);
+    public Rgba LandPatch { get; init; } = new(90, 154, 70);
     /// <summary>The floor of the ravines under the gaps.</summary>
     public Rgba Gorge { get; init; } = new(66, 110, 150);
     /// <summary>How high the land rolls away from the track, in metres.</summary>
@@ -59,8 +59,8 @@ public sealed record CourseTheme(
         },
         ["glacier"] = new("glacier", new(196, 214, 234), new(110, 150, 194), new(96, 160, 226), new(40, 110, 210), new(140, 166, 204), new(90, 150, 210), new[] { "pine", "pine", "ice", "flag", "rock" })
         {
-            Horizon = new(214, 230, 248), Sun = new(214, 222, 242), Ambient = new(104, 118, 150), Land = new(164, 190, 222), Scenery = "peaks",
-            LandPatch = new(236, 244, 252), Gorge = new(60, 100, 170), Relief = 4f,
+            Horizon = new(214, 230, 248), Sun = new(214, 222, 242), Ambient = new(104, 118, 150), Land = new(228, 238, 250), Scenery = "peaks",
+            LandPatch = new(184, 208, 236), Gorge = new(60, 100, 170), Relief = 4f,
         },
     };
 
