@@ -139,7 +139,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         _seenScenery.Clear();
         foreach (var chunk in _static.Others)
             if (seen.MayContain(chunk.Min, chunk.Max)) _seenScenery.Add(chunk);
-        _seenScenery.Sort((a, b) => Gap(a, eye).CompareTo(Gap(b, eye)));
+        // Near before far: the land toward the horizon last, behind everything it could be hidden by.
+        _seenScenery.Sort((a, b) => StaticBatch.IsDistant(a) != StaticBatch.IsDistant(b)
+            ? StaticBatch.IsDistant(a).CompareTo(StaticBatch.IsDistant(b))
+            : Gap(a, eye).CompareTo(Gap(b, eye)));
         foreach (var chunk in _seenScenery)
         {
             Raylib.DrawMesh(chunk.Mesh, _lit, Matrix4x4.Identity);

@@ -21,11 +21,17 @@ public sealed class StaticBatch : IDisposable
     public const float StretchLength = 3f;
     /// <summary>The rest is cut more coarsely: it is seen from further away and has no shader to choose.</summary>
     public const float SceneryStretchLength = 30f;
+    /// <summary>
+    /// Faces further than this from the track's middle (the land toward the horizon) go into longer stretches still:
+    /// from the track most of that land is in view at once, and each stretch drawn is a draw call.
+    /// </summary>
+    public const float DistantFrom = 60f, DistantStretchLength = 150f;
     /// <summary>Shadow casters go in whole, by where each stands, so the shadow pass takes the few stretches its map covers.</summary>
     public const float CasterStretchLength = 8f;
 
     private readonly Dictionary<int, Target> _stretches = new();
     private readonly Dictionary<int, Target> _sceneryStretches = new();
+    private readonly Dictionary<int, Target> _distantStretches = new();
     private readonly Dictionary<int, Target> _casterStretches = new();
     private readonly List<StaticChunk> _casters = new();
     private readonly List<StaticChunk> _receivers = new();
@@ -52,12 +58,14 @@ public sealed class StaticBatch : IDisposable
 
         _stretches.Clear();
         _sceneryStretches.Clear();
+        _distantStretches.Clear();
         _casterStretches.Clear();
         foreach (var visual in statics)
         {
             if (shapes.Resolve(visual) is not { } shape) continue;
             var color = Colors.Of(SceneRenderer.DrawnColor(visual));
-            Bake(shape.Cpu, shape.ToWorld, color, x => At(_stretches, x, StretchLength), x => At(_sceneryStretches, x, SceneryStretchLength));
+            Bake(shape.Cpu, shape.ToWorld, color, m => At(_stretches, m.X, StretchLength),
+                m => MathF.Abs(m.Z) > DistantFrom ? At(_distantStretches, m.X, DistantStretchLength) : At(_sceneryStretches, m.X, SceneryStretchLength));
             if (visual.CastsShadow)
             {
                 var caster = At(_casterStretches, RaylibSpace.Point(visual.Transform.Position).X, CasterStretchLength);
@@ -67,6 +75,7 @@ public sealed class StaticBatch : IDisposable
         // In order along the course, the way the scenery was built: near things first where they overlap.
         foreach (var (_, stretch) in _stretches.OrderBy(p => p.Key)) stretch.Flush(_receivers);
         foreach (var (_, stretch) in _sceneryStretches.OrderBy(p => p.Key)) stretch.Flush(_rest);
+        foreach (var (_, stretch) in _distantStretches.OrderBy(p => p.Key)) stretch.Flush(_rest);
         foreach (var (_, stretch) in _casterStretches.OrderBy(p => p.Key)) stretch.Flush(_casters);
     }
 
@@ -87,7 +96,10 @@ public sealed class StaticBatch : IDisposable
         return stretch;
     }
 
-    private static void Bake(MeshData piece, Matrix4x4 toWorld, Color color, Func<float, Target> receivers, Func<float, Target> rest)
+    /// <summary>True for a chunk of <see cref="Others"/> that lies wholly toward the horizon.</summary>
+    public static bool IsDistant(StaticChunk chunk) => chunk.Max.Z < -DistantFrom || chunk.Min.Z > DistantFrom;
+
+    private static void Bake(MeshData piece, Matrix4x4 toWorld, Color color, Func<Vector3, Target> receivers, Func<Vector3, Target> rest)
     {
         Matrix4x4.Invert(toWorld, out var inverse);
         var normalMatrix = Matrix4x4.Transpose(inverse);
@@ -105,7 +117,7 @@ public sealed class StaticBatch : IDisposable
         for (int t = 0; t + 2 < indices.Count; t += 3)
         {
             int a = indices[t], b = indices[t + 1], c = indices[t + 2];
-            float middle = (positions[a].X + positions[b].X + positions[c].X) / 3f;
+            var middle = (positions[a] + positions[b] + positions[c]) / 3f;
             var into = CatchesShadow(positions[a], positions[b], positions[c]) ? receivers(middle) : rest(middle);
             // Each set takes a piece's corners afresh, the first time one of its triangles lands there.
             if (touched.Add(into)) into.BeginPiece(count);

@@ -19,7 +19,8 @@ public static class Scenery
         var scenery = root.CreateChild("Backdrop");
         // Nearest first, so what stands in front is drawn before what it hides (the software renderer then skips the hidden).
         Near(scenery, course, theme, terrain, random);
-        float from = course.Ground[0].StartX - 200f, to = course.EndX + 200f;
+        // As far either way as the cameras see at the far shapes' distance: the ride's from the start to the finish, the intro's from past the finish.
+        float from = course.Ground[0].StartX - 40f, to = course.EndX + 90f;
         for (float x = from; x < to; x += 22f + (float)random.NextDouble() * 16f)
             Far(scenery, theme, terrain, x, random);
         // The harbour's water runs from in front of the piers to the horizon and shows through every gap.
@@ -112,7 +113,7 @@ public static class Scenery
     {
         var kinds = theme.Props.Where(k => k is not ("lamp" or "bollard" or "cone" or "crate" or "buoy" or "flag" or "skull")).ToArray();
         if (theme.Scenery == "harbour" || kinds.Length == 0) return;
-        for (float x = course.Ground[0].StartX - 40f; x < course.EndX + 60f; x += 12f + (float)random.NextDouble() * 16f)
+        for (float x = course.Ground[0].StartX - 20f; x < course.EndX + 40f; x += 16f + (float)random.NextDouble() * 20f)
         {
             float z = 15f + (float)random.NextDouble() * 16f;
             Props.Build(s, kinds[random.Next(kinds.Length)], new Vector3(x, terrain.HeightAt(x, z) - 0.1f, z), theme);

@@ -24,12 +24,12 @@ public sealed class Terrain
     /// <summary>From here along z the land turns into the horizon's plain; ravines fade out before it, so far shapes never stand over one.</summary>
     public const float PlainFrom = 34f, PlainAt = 70f;
     /// <summary>The fine field's step along the course, the coarse field's there and beyond the course's ends.</summary>
-    public const float Step = 3f, CoarseStep = 12f, FarStep = 30f;
+    public const float Step = 3f, CoarseStep = 15f, FarStep = 40f;
     /// <summary>How far the fine field reaches past either end of the course; beyond, the land lies flat at the end's level.</summary>
     public const float FineMargin = 12f;
 
-    public static readonly float[] NearRows = { -Seam, -8.5f, -5.5f, -3.6f, -GroundMesh.VisualHalfWidth, GroundMesh.VisualHalfWidth, 3.6f, 5.5f, 8.5f, Seam };
-    public static readonly float[] OuterRows = { NearZ, -55f, -32f, -19f, -Seam, Seam, 19f, 26f, PlainFrom, 44f, 56f, PlainAt, 95f, 130f, 180f, 240f, FarZ };
+    public static readonly float[] NearRows = { -Seam, -5.5f, -3.6f, -GroundMesh.VisualHalfWidth, GroundMesh.VisualHalfWidth, 3.6f, 5.5f, 8.5f, Seam };
+    public static readonly float[] OuterRows = { NearZ, -40f, -Seam, Seam, 19f, 26f, PlainFrom, 46f, PlainAt, 110f, 170f, 250f, FarZ };
 
     private readonly IReadOnlyList<GroundSegment> _ground;
     private readonly float _relief, _plainY, _start, _end;
@@ -73,6 +73,12 @@ public sealed class Terrain
         float x = _fine.Columns[column], near = _fine.Near[column];
         float seam = z < 0 ? _outer.Interpolate(_seamNear, x) : _outer.Interpolate(_seamFar, x);
         if (MathF.Abs(z) >= Seam) return seam;
+        if (column == 0 || column == _fine.Columns.Length - 1)
+        {
+            // The fine field's ends meet the coarse field's middle, a single face from one seam to the other.
+            float nearSeam = _outer.Interpolate(_seamNear, x), farSeam = _outer.Interpolate(_seamFar, x);
+            return nearSeam + (farSeam - nearSeam) * (z + Seam) / (2f * Seam);
+        }
         float beside = MathF.Max(0f, MathF.Abs(z) - GroundMesh.VisualHalfWidth);
         float h = near + (seam - near) * Smooth(beside / (Seam - GroundMesh.VisualHalfWidth));
         // Toward the camera the land never rises over the track's edge: nothing may stand between the camera and the rider.
@@ -88,7 +94,9 @@ public sealed class Terrain
         if (side < Seam) return near;
         float h = level + (_plainY - level) * Smooth((side - PlainFrom) / (PlainAt - PlainFrom));
         float roll = _relief * Smooth((side - Seam) / 20f) * (Noise(x / 47f, z / 41f) * 0.75f + Noise(x / 13f + 7.3f, z / 11f) * 0.25f);
-        h = z < 0 ? MathF.Min(h - MathF.Abs(roll) * 0.5f, near) : h + roll;
+        // Toward the camera the land never rises over the track's edge anywhere between this column and the next,
+        // so neither does the fine field, which takes its outer row from here.
+        h = z < 0 ? MathF.Min(h - MathF.Abs(roll) * 0.5f, _outer.NearLowest[column]) : h + roll;
         // The ravines fade out toward the plain on the far side, so the far shapes all stand on land.
         float fade = z > 0 ? Smooth((z - PlainFrom + 8f) / 8f) : 0f;
         return MathF.Min(h, gorge + (h - gorge) * fade);
@@ -100,7 +108,8 @@ public sealed class Terrain
         bool fine = MathF.Abs(z) <= Seam && x >= FineStartX && x <= FineEndX;
         var field = fine ? _fine : _outer;
         var rows = fine ? NearRows : OuterRows;
-        int r = Math.Clamp(Array.FindIndex(rows, row => row >= z), 1, rows.Length - 1);
+        int found = Array.FindIndex(rows, row => row >= z);
+        int r = Math.Clamp(found < 0 ? rows.Length - 1 : found, 1, rows.Length - 1);
         float t = Math.Clamp((z - rows[r - 1]) / (rows[r] - rows[r - 1]), 0f, 1f);
         float At(int c, float row) => fine ? FineHeight(c, row) : OuterHeight(c, row);
         var (before, after, u) = field.Around(x);
@@ -124,12 +133,21 @@ public sealed class Terrain
             Near = columns.Select(terrain.NearAt).ToArray();
             Level = columns.Select(terrain.LevelAt).ToArray();
             Gorge = columns.Select(terrain.GorgeAt).ToArray();
+            NearLowest = new float[columns.Length];
+            for (int c = 0; c < columns.Length; c++)
+            {
+                float from = columns[Math.Max(0, c - 1)], to = columns[Math.Min(columns.Length - 1, c + 1)], lowest = Near[c];
+                for (float x = from; x <= to; x += 1f) lowest = MathF.Min(lowest, terrain.NearAt(x));
+                NearLowest[c] = MathF.Min(lowest, terrain.NearAt(to));
+            }
         }
 
         public float[] Columns { get; }
         public float[] Near { get; }
         public float[] Level { get; }
         public float[] Gorge { get; }
+        /// <summary>The lowest <see cref="Near"/> from the column before to the column after.</summary>
+        public float[] NearLowest { get; }
 
         public (int Before, int After, float T) Around(float x)
         {
