@@ -28,37 +28,64 @@ public sealed class SoundOutput : IDisposable
     private readonly HashSet<string> _unknown = new();
     private readonly List<AudioSource> _gone = new();
 
+    private readonly bool _mute;
+    private bool _opened;
+    private Task<(string Name, byte[] Wav)[]>? _making;
+
     public SoundOutput(bool mute, DebugLog log)
     {
         _log = log;
-        if (mute) return;
+        _mute = mute;
+    }
+
+    /// <summary>
+    /// Opens the sound device and starts making the sounds on a worker thread; called once the first picture is shown,
+    /// which plays no sound, so neither holds it up. Until the sounds are made they play silently.
+    /// </summary>
+    public void Open()
+    {
+        if (_opened) return;
+        _opened = true;
+        if (_mute) return;
         // Raylib and the system's sound libraries report a missing device with many lines of their own.
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
         using (NativeStderr.Silenced()) Raylib.InitAudioDevice();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (!Raylib.IsAudioDeviceReady())
         {
-            log.Warning("No sound device could be opened; the game plays silently.");
+            _log.Warning("No sound device could be opened; the game plays silently.");
             return;
         }
         IsAudible = true;
-        foreach (var clip in SoundNames.All)
-        {
-            var samples = SoundSynth.Make(clip.Name);
-            if (samples is null) continue;
-            var wave = Raylib.LoadWaveFromMemory(".wav", SoundSynth.ToWav(samples));
-            var sound = Raylib.LoadSoundFromWave(wave);
-            Raylib.UnloadWave(wave);
-            if (Raylib.IsSoundValid(sound)) _clips[clip.Name] = sound;
-        }
+        _making = Task.Run(() => SoundNames.All
+            .Select(clip => (clip.Name, Samples: SoundSynth.Make(clip.Name)))
+            .Where(made => made.Samples is not null)
+            .Select(made => (made.Name, SoundSynth.ToWav(made.Samples!)))
+            .ToArray());
     }
 
-    public bool IsAudible { get; }
+    /// <summary>Takes the sounds made on the worker to the device, once they are all made.</summary>
+    private bool SoundsReady()
+    {
+        if (_making is null) return true;
+        if (!_making.IsCompleted) return false;
+        foreach (var (name, wav) in _making.GetAwaiter().GetResult())
+        {
+            var wave = Raylib.LoadWaveFromMemory(".wav", wav);
+            var sound = Raylib.LoadSoundFromWave(wave);
+            Raylib.UnloadWave(wave);
+            if (Raylib.IsSoundValid(sound)) _clips[name] = sound;
+        }
+        _making = null;
+        return true;
+    }
+
+    public bool IsAudible { get; private set; }
 
     public void Update(Runtime runtime)
     {
         var audio = runtime.Audio;
-        if (!IsAudible)
+        if (!IsAudible || !SoundsReady())
         {
             foreach (var s in audio.Sources) s.PendingOneShots.Clear();
             return;

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Raylib_cs;
 using Stuntline.Desktop.Audio;
 using Stuntline.Desktop.Cli;
+using Stuntline.Desktop.Diagnostics;
 using Stuntline.Desktop.Input;
 using Stuntline.Desktop.Rendering;
 using Stuntline.Desktop.Ui;
@@ -36,8 +37,12 @@ public sealed class WindowHost : IFrameDriver, IDisposable
     private int _targetFps = 60;
     private (int Width, int Height) _windowedSize;
     private int _appliedDisplay;
+    private bool _shown;
 
-    public WindowHost(Runtime runtime, LaunchOptions options)
+    public WindowHost(Runtime runtime, LaunchOptions options) : this(runtime, options, LetterAtlas.Start()) { }
+
+    /// <param name="letters">The font's pictures, started on a worker before the window opens (see <see cref="LetterAtlas.Start"/>).</param>
+    public WindowHost(Runtime runtime, LaunchOptions options, Task<(LetterAtlas? Atlas, string? Problem)> letters)
     {
         Runtime = runtime;
         // While the window and its shaders are made, so a ride's first deep contact finds its code compiled.
@@ -58,12 +63,16 @@ public sealed class WindowHost : IFrameDriver, IDisposable
         // Escape is the game's back key, not a way out of the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(_targetFps);
+        StartupTimes.Mark("window and GL context");
 
-        _fonts = new FontSet(runtime.Log);
+        _fonts = new FontSet(runtime.Log, letters);
+        StartupTimes.Mark("fonts");
         _scene = new SceneRenderer(runtime.Log);
+        StartupTimes.Mark("shaders and shadow maps");
         _ui = new UiRenderer(_fonts);
         _ads = new AdOverlay(_fonts);
         _input = new DeviceInput(runtime);
+        StartupTimes.Mark("UI and input");
         _sound = new SoundOutput(options.Mute, runtime.Log);
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         if (wanted.FullScreen) ToggleFullscreen();
@@ -112,6 +121,13 @@ public sealed class WindowHost : IFrameDriver, IDisposable
         long world = Stopwatch.GetTimestamp();
         long submitted = Draw(null);
         long end = Stopwatch.GetTimestamp();
+        if (!_shown)
+        {
+            _shown = true;
+            StartupTimes.FirstFrame();
+            // The first picture plays no sound: the device opens after it.
+            _sound.Open();
+        }
         LastTimings = new FrameTimings(
             Stopwatch.GetElapsedTime(start, world).TotalMilliseconds,
             Runtime.LastStepsMs,

@@ -1,4 +1,6 @@
 using Stuntline.Desktop.Cli;
+using Stuntline.Desktop.Diagnostics;
+using Stuntline.Desktop.Ui;
 using Stuntline.Engine.Ads;
 using Stuntline.Engine.Scripting;
 
@@ -17,11 +19,10 @@ public static class WindowRun
             error.WriteLine(DisplayProbe.Explain(problem));
             return CommandLine.UsageError;
         }
-        if (DisplayProbe.FindOldOpenGl() is { } old)
-        {
-            error.WriteLine(old);
-            return CommandLine.UsageError;
-        }
+        // The font's pictures and the check of the display's OpenGL take a while and need nothing of the world: they run
+        // on workers while the world is made. Nothing else touches the display until the check is done.
+        var letters = LetterAtlas.Start();
+        var openGl = Task.Run(DisplayProbe.FindOldOpenGl);
         List<ScriptLine>? lines = null;
         if (options.ScriptPath is not null)
         {
@@ -30,10 +31,17 @@ public static class WindowRun
         }
 
         var runtime = WorldFactory.Create(options, error);
+        StartupTimes.Mark("world made");
+        if (openGl.GetAwaiter().GetResult() is { } old)
+        {
+            error.WriteLine(old);
+            return CommandLine.UsageError;
+        }
+        StartupTimes.Mark("display probed");
         WindowHost window;
         try
         {
-            window = new WindowHost(runtime, options);
+            window = new WindowHost(runtime, options, letters);
         }
         catch (OldOpenGlException refused)
         {
@@ -60,6 +68,7 @@ public static class WindowRun
                 error.WriteLine($"stuntline: {startProblem}");
                 return CommandLine.UsageError;
             }
+            StartupTimes.Mark("first scene built");
             int? frames = options.Frames ?? (options.ScreenshotPath is not null ? LaunchOptions.DefaultScreenshotFrames : null);
             for (int i = 0; (frames is null || i < frames) && !host.ShouldClose; i++) host.RunFrame();
             code = 0;

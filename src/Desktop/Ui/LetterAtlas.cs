@@ -1,0 +1,91 @@
+using Raylib_cs;
+
+namespace Stuntline.Desktop.Ui;
+
+/// <summary>
+/// The font's letters rasterised into one atlas, its outline and the mipmaps of both, made on the CPU without the
+/// window (so on a worker while the window opens). <see cref="FontSet"/> takes it to the graphics card.
+/// </summary>
+public sealed unsafe class LetterAtlas
+{
+    public const string FileName = "LeagueSpartan-Bold.otf";
+    public const int BaseSize = 96;
+    /// <summary>Room the window library leaves around each letter in its atlas; the outline reaches this far.</summary>
+    public const int Padding = 4;
+
+    private LetterAtlas(GlyphInfo* glyphs, Rectangle* recs, int count, int width, int height, byte[] letters, byte[] outline)
+    {
+        Glyphs = glyphs;
+        Recs = recs;
+        Count = count;
+        Width = width;
+        Height = height;
+        Letters = letters;
+        Outline = outline;
+    }
+
+    /// <summary>Each letter's metrics and picture, owned by the window library's allocator (freed with the font).</summary>
+    public GlyphInfo* Glyphs { get; }
+    /// <summary>Where each letter lies in the atlas, likewise.</summary>
+    public Rectangle* Recs { get; }
+    public int Count { get; }
+    public int Width { get; }
+    public int Height { get; }
+    public int Mipmaps => LetterPictures.MipmapCount(Width, Height);
+    /// <summary>Grey and alpha, two bytes a pixel, with the mipmaps after the full-size picture.</summary>
+    public byte[] Letters { get; }
+    /// <summary>The letters grown by <see cref="Padding"/> pixels, laid out as <see cref="Letters"/>.</summary>
+    public byte[] Outline { get; }
+
+    /// <summary>Where letter <paramref name="index"/> lies in the atlas, in pixels.</summary>
+    public Rectangle Place(int index) => (uint)index < (uint)Count ? Recs[index] : throw new ArgumentOutOfRangeException(nameof(index));
+
+    /// <summary>Gives the letters' metrics back to the window library when they do not go into a font.</summary>
+    public void Free()
+    {
+        Raylib.UnloadFontData(Glyphs, Count);
+        Raylib.MemFree(Recs);
+    }
+
+    /// <summary>Starts making the atlas from the shipped font on a worker thread.</summary>
+    public static Task<(LetterAtlas? Atlas, string? Problem)> Start() =>
+        Task.Run(() => Make(Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts", FileName)));
+
+    /// <summary>The atlas of the font at <paramref name="path"/>, or the sentence saying why there is none.</summary>
+    public static (LetterAtlas? Atlas, string? Problem) Make(string path)
+    {
+        byte[] file;
+        try
+        {
+            file = File.ReadAllBytes(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return (null, $"The font {path} could not be loaded; texts use the built-in pixel font.");
+        }
+        // Printable ASCII and Latin-1: every text the game shows.
+        var codepoints = Enumerable.Range(32, 95).Concat(Enumerable.Range(160, 96)).ToArray();
+        GlyphInfo* glyphs;
+        fixed (byte* data = file)
+        fixed (int* points = codepoints)
+            glyphs = Raylib.LoadFontData(data, file.Length, BaseSize, points, codepoints.Length, FontType.Default);
+        if (glyphs == null) return (null, $"The font {path} could not be loaded; texts use the built-in pixel font.");
+        Rectangle* recs = null;
+        var image = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, BaseSize, Padding, 0);
+        if (image.Data == null || image.Width <= 0 || image.Height <= 0 || image.Format != PixelFormat.UncompressedGrayAlpha)
+        {
+            Raylib.UnloadImage(image);
+            Raylib.UnloadFontData(glyphs, codepoints.Length);
+            if (recs != null) Raylib.MemFree(recs);
+            return (null, $"The font {path} could not be laid out in an atlas; texts use the built-in pixel font.");
+        }
+        int w = image.Width, h = image.Height;
+        var coverage = new byte[w * h];
+        var pixels = (byte*)image.Data;
+        for (int i = 0; i < coverage.Length; i++) coverage[i] = pixels[2 * i + 1];
+        Raylib.UnloadImage(image);
+        var letters = LetterPictures.GreyAlphaWithMipmaps(coverage, w, h);
+        var outline = LetterPictures.GreyAlphaWithMipmaps(LetterPictures.Grow(coverage, w, h, Padding), w, h);
+        return (new LetterAtlas(glyphs, recs, codepoints.Length, w, h, letters, outline), null);
+    }
+}

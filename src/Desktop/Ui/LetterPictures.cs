@@ -1,0 +1,132 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+
+namespace Stuntline.Desktop.Ui;
+
+/// <summary>
+/// The pictures behind a font's letters, worked out on the CPU: coverage grown for an outline, and the smaller copies
+/// (mipmaps) that keep letters drawn far below their atlas size smooth. Pure arithmetic on byte planes, so it runs on
+/// any thread while the window opens; integer halving and maxima give exactly what the same steps in floats gave.
+/// </summary>
+public static class LetterPictures
+{
+    /// <summary>
+    /// Each value becomes the greatest within <paramref name="reach"/> pixels every way (rows first, then columns), the
+    /// pixels at the full reach counting half, so the outline's edge is soft. Returns a new plane of the same size.
+    /// </summary>
+    public static byte[] Grow(ReadOnlySpan<byte> coverage, int width, int height, int reach)
+    {
+        if (coverage.Length != width * height) throw new ArgumentException($"the plane holds {coverage.Length} values, not {width}×{height}", nameof(coverage));
+        var rows = new byte[coverage.Length];
+        var padded = new byte[width + 2 * reach];
+        var halved = new byte[width + 2 * reach];
+        for (int y = 0; y < height; y++)
+        {
+            coverage.Slice(y * width, width).CopyTo(padded.AsSpan(reach));
+            HalveInto(padded, halved);
+            var row = rows.AsSpan(y * width, width);
+            row.Clear();
+            for (int d = -reach; d <= reach; d++)
+                MaxInto(row, (Math.Abs(d) == reach ? halved : padded).AsSpan(reach + d, width));
+        }
+        var grown = new byte[coverage.Length];
+        var half = new byte[width];
+        for (int y = 0; y < height; y++)
+        {
+            var row = grown.AsSpan(y * width, width);
+            for (int d = -reach; d <= reach; d++)
+            {
+                int from = y + d;
+                if ((uint)from >= (uint)height) continue;
+                var source = rows.AsSpan(from * width, width);
+                if (Math.Abs(d) == reach)
+                {
+                    HalveInto(source, half);
+                    source = half;
+                }
+                MaxInto(row, source);
+            }
+        }
+        return grown;
+    }
+
+    /// <summary>How many pictures a full mipmap chain of a picture this size holds, down to one pixel.</summary>
+    public static int MipmapCount(int width, int height)
+    {
+        int count = 1;
+        for (int side = Math.Max(width, height); side > 1; side /= 2) count++;
+        return count;
+    }
+
+    /// <summary>
+    /// White letters with <paramref name="coverage"/> as their alpha, two bytes a pixel (grey, alpha), followed by each
+    /// smaller copy down to one pixel, as the window library uploads a picture with mipmaps: each level half the last
+    /// (rounded down, at least 1), each pixel the mean of the 2×2 it covers, rounded to nearest.
+    /// </summary>
+    public static byte[] GreyAlphaWithMipmaps(ReadOnlySpan<byte> coverage, int width, int height)
+    {
+        long total = 0;
+        for (int w = width, h = height, level = 0; level < MipmapCount(width, height); level++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
+            total += (long)w * h;
+        var result = new byte[total * 2];
+        var level0 = coverage.ToArray();
+        int offset = 0, lw = width, lh = height;
+        var current = level0;
+        for (int level = 0; level < MipmapCount(width, height); level++)
+        {
+            for (int i = 0; i < current.Length; i++)
+            {
+                result[offset + 2 * i] = 255;
+                result[offset + 2 * i + 1] = current[i];
+            }
+            offset += current.Length * 2;
+            int nw = Math.Max(1, lw / 2), nh = Math.Max(1, lh / 2);
+            if (level + 1 < MipmapCount(width, height)) current = Halve(current, lw, lh, nw, nh);
+            lw = nw;
+            lh = nh;
+        }
+        return result;
+    }
+
+    private static byte[] Halve(byte[] from, int w, int h, int nw, int nh)
+    {
+        var to = new byte[nw * nh];
+        for (int y = 0; y < nh; y++)
+        {
+            int y0 = Math.Min(2 * y, h - 1), y1 = Math.Min(2 * y + 1, h - 1);
+            for (int x = 0; x < nw; x++)
+            {
+                int x0 = Math.Min(2 * x, w - 1), x1 = Math.Min(2 * x + 1, w - 1);
+                int sum = from[y0 * w + x0] + from[y0 * w + x1] + from[y1 * w + x0] + from[y1 * w + x1];
+                to[y * nw + x] = (byte)((sum + 2) / 4);
+            }
+        }
+        return to;
+    }
+
+    private static void MaxInto(Span<byte> into, ReadOnlySpan<byte> values)
+    {
+        int i = 0;
+        if (Vector.IsHardwareAccelerated)
+        {
+            var target = MemoryMarshal.Cast<byte, Vector<byte>>(into);
+            var source = MemoryMarshal.Cast<byte, Vector<byte>>(values);
+            for (int v = 0; v < target.Length; v++) target[v] = Vector.Max(target[v], source[v]);
+            i = target.Length * Vector<byte>.Count;
+        }
+        for (; i < into.Length; i++) into[i] = Math.Max(into[i], values[i]);
+    }
+
+    private static void HalveInto(ReadOnlySpan<byte> values, Span<byte> into)
+    {
+        int i = 0;
+        if (Vector.IsHardwareAccelerated)
+        {
+            var target = MemoryMarshal.Cast<byte, Vector<byte>>(into);
+            var source = MemoryMarshal.Cast<byte, Vector<byte>>(values);
+            for (int v = 0; v < target.Length; v++) target[v] = Vector.ShiftRightLogical(source[v], 1);
+            i = target.Length * Vector<byte>.Count;
+        }
+        for (; i < into.Length; i++) into[i] = (byte)(values[i] >> 1);
+    }
+}
