@@ -1,5 +1,6 @@
-using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 
 namespace Stuntline.Desktop.Ui;
 
@@ -74,10 +75,11 @@ public static class LetterPictures
         var current = level0;
         for (int level = 0; level < MipmapCount(width, height); level++)
         {
+            ref byte pixel = ref result[offset];
             for (int i = 0; i < current.Length; i++)
             {
-                result[offset + 2 * i] = 255;
-                result[offset + 2 * i + 1] = current[i];
+                Unsafe.Add(ref pixel, 2 * i) = 255;
+                Unsafe.Add(ref pixel, 2 * i + 1) = current[i];
             }
             offset += current.Length * 2;
             int nw = Math.Max(1, lw / 2), nh = Math.Max(1, lh / 2);
@@ -104,29 +106,26 @@ public static class LetterPictures
         return to;
     }
 
+    // Fixed-width vectors loaded in place: the ahead-of-time compiler leaves code with machine-sized vectors, or with
+    // casts to vector spans, to the JIT, which would compile it slowly first.
     private static void MaxInto(Span<byte> into, ReadOnlySpan<byte> values)
     {
-        int i = 0;
-        if (Vector.IsHardwareAccelerated)
-        {
-            var target = MemoryMarshal.Cast<byte, Vector<byte>>(into);
-            var source = MemoryMarshal.Cast<byte, Vector<byte>>(values);
-            for (int v = 0; v < target.Length; v++) target[v] = Vector.Max(target[v], source[v]);
-            i = target.Length * Vector<byte>.Count;
-        }
-        for (; i < into.Length; i++) into[i] = Math.Max(into[i], values[i]);
+        ref byte to = ref MemoryMarshal.GetReference(into);
+        ref byte from = ref MemoryMarshal.GetReference(values);
+        nuint i = 0, n = (nuint)into.Length, step = (nuint)Vector128<byte>.Count;
+        for (; i + step <= n; i += step)
+            Vector128.Max(Vector128.LoadUnsafe(ref to, i), Vector128.LoadUnsafe(ref from, i)).StoreUnsafe(ref to, i);
+        for (; i < n; i++) Unsafe.Add(ref to, i) = Math.Max(Unsafe.Add(ref to, i), Unsafe.Add(ref from, i));
     }
 
     private static void HalveInto(ReadOnlySpan<byte> values, Span<byte> into)
     {
-        int i = 0;
-        if (Vector.IsHardwareAccelerated)
-        {
-            var target = MemoryMarshal.Cast<byte, Vector<byte>>(into);
-            var source = MemoryMarshal.Cast<byte, Vector<byte>>(values);
-            for (int v = 0; v < target.Length; v++) target[v] = Vector.ShiftRightLogical(source[v], 1);
-            i = target.Length * Vector<byte>.Count;
-        }
-        for (; i < into.Length; i++) into[i] = (byte)(values[i] >> 1);
+        ref byte to = ref MemoryMarshal.GetReference(into);
+        ref byte from = ref MemoryMarshal.GetReference(values);
+        nuint i = 0, n = (nuint)into.Length;
+        // Eight bytes at a time in one word: the bit each byte passes down to the next is masked off.
+        for (; i + 8 <= n; i += 8)
+            Unsafe.WriteUnaligned(ref Unsafe.Add(ref to, i), (Unsafe.ReadUnaligned<ulong>(ref Unsafe.Add(ref from, i)) >> 1) & 0x7F7F7F7F7F7F7F7FUL);
+        for (; i < n; i++) Unsafe.Add(ref to, i) = (byte)(Unsafe.Add(ref from, i) >> 1);
     }
 }

@@ -31,7 +31,8 @@ public sealed class UiRenderer : IDisposable
                 if (!flat) flat = _flat.Begin();
                 DrawImage(obj, image, box);
             }
-            if (obj.Get<UiText>() is { IsRunning: true } text && text.Text.Length > 0)
+            // A text faded out to nothing (the splash's title at its first frame) costs the renderer as much as a shown one.
+            if (obj.Get<UiText>() is { IsRunning: true } text && text.Text.Length > 0 && text.Color.A > 0)
             {
                 if (flat) flat = _flat.End();
                 var canvas = UiLayout.CanvasOf(obj);

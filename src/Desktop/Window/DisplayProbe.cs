@@ -77,16 +77,37 @@ public static partial class DisplayProbe
     /// sentence to print. The window library crashes the process instead of failing when it cannot, so this asks first,
     /// the same way (GLX_ARB_create_context), on a frame-buffer configuration such as it picks.
     /// </summary>
-    public static string? FindOldOpenGl() =>
+    /// <param name="held">When the display passes, the check's connection, open until disposed: while it is open the GL
+    /// driver the check loaded stays loaded, so the window's context, made meanwhile, does not load it a second time.</param>
+    public static string? FindOldOpenGl(out IDisposable? held)
+    {
         // No display or no libGL to ask: leave it to the window library.
-        OnDisplay(CanMakeCoreContext, fallback: true) ? null : ExplainOldOpenGl(PlainContextVersion());
+        bool recent = OnDisplay(CanMakeCoreContext, fallback: true, keep: ok => ok, out held);
+        return recent ? null : ExplainOldOpenGl(PlainContextVersion());
+    }
+
+    private sealed class HeldDisplay(IntPtr display) : IDisposable
+    {
+        private IntPtr _display = display;
+
+        public void Dispose()
+        {
+            if (_display == IntPtr.Zero) return;
+            XCloseDisplay(_display);
+            _display = IntPtr.Zero;
+        }
+    }
+
+    private static T OnDisplay<T>(Func<IntPtr, T> probe, T fallback) => OnDisplay(probe, fallback, keep: _ => false, out _);
 
     /// <summary>
     /// Runs <paramref name="probe"/> on a connection of its own to the display, with X errors ignored (the default
     /// handler ends the process on any, and a failed probe must only fail); <paramref name="fallback"/> when it cannot.
+    /// When <paramref name="keep"/> says so of the result, the connection stays open in <paramref name="held"/>.
     /// </summary>
-    private static T OnDisplay<T>(Func<IntPtr, T> probe, T fallback)
+    private static T OnDisplay<T>(Func<IntPtr, T> probe, T fallback, Func<T, bool> keep, out IDisposable? held)
     {
+        held = null;
         IntPtr display;
         try
         {
@@ -98,9 +119,10 @@ public static partial class DisplayProbe
         }
         if (display == IntPtr.Zero) return fallback;
         var previous = XSetErrorHandler(IgnoreXErrors);
+        T result = fallback;
         try
         {
-            return probe(display);
+            return result = probe(display);
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -110,7 +132,8 @@ public static partial class DisplayProbe
         {
             XSync(display, 0);
             XSetErrorHandler(previous);
-            XCloseDisplay(display);
+            if (keep(result)) held = new HeldDisplay(display);
+            else XCloseDisplay(display);
         }
     }
 

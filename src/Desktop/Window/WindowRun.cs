@@ -22,7 +22,7 @@ public static class WindowRun
         // The font's pictures and the check of the display's OpenGL take a while and need nothing of the world: they run
         // on workers while the world is made. Nothing else touches the display until the check is done.
         var letters = LetterAtlas.Start();
-        var openGl = Task.Run(DisplayProbe.FindOldOpenGl);
+        var openGl = Task.Run(() => (Problem: DisplayProbe.FindOldOpenGl(out var held), Held: held));
         List<ScriptLine>? lines = null;
         if (options.ScriptPath is not null)
         {
@@ -32,7 +32,8 @@ public static class WindowRun
 
         var runtime = WorldFactory.Create(options, error);
         StartupTimes.Mark("world made");
-        if (openGl.GetAwaiter().GetResult() is { } old)
+        var (old, driver) = openGl.GetAwaiter().GetResult();
+        if (old is not null)
         {
             error.WriteLine(old);
             return CommandLine.UsageError;
@@ -47,6 +48,10 @@ public static class WindowRun
         {
             error.WriteLine(refused.Message);
             return CommandLine.UsageError;
+        }
+        finally
+        {
+            driver?.Dispose();
         }
         using var host = window;
         // Scripts, frame counts and screenshots repeat exactly; play follows the clock.
