@@ -16,6 +16,7 @@ public sealed class UiRenderer : IDisposable
 {
     private readonly FontSet _fonts;
     private readonly FlatShader _flat = new();
+    private readonly List<UiCanvas> _canvases = new();
 
     public UiRenderer(FontSet fonts) => _fonts = fonts;
 
@@ -44,6 +45,9 @@ public sealed class UiRenderer : IDisposable
     }
 
     public void Dispose() => _flat.Dispose();
+
+    /// <summary>Whether the layout hides the world completely (see <see cref="UiCover.HidesWorld"/>), so it need not be drawn.</summary>
+    public bool CoversScreen(Runtime runtime, int width, int height) => UiCover.HidesWorld(runtime, new Vector2(width, height), _canvases);
 
     private static void DrawImage(SceneObject obj, UiImage image, UiBox box)
     {

@@ -150,7 +150,7 @@ public sealed class WindowHost : IFrameDriver, IDisposable
         var (width, height) = DrawSize();
         Raylib.BeginDrawing();
         // The scene clears the picture itself, after its shadow pass: under software rendering every clear is a full pass.
-        _scene.Draw(Runtime, width, height);
+        if (!_ui.CoversScreen(Runtime, width, height)) _scene.Draw(Runtime, width, height);
         _ui.Draw(Runtime, width, height);
         // The ad screen lies over the game's own UI, as a network's views lie over an app's.
         _ads.Draw(Runtime.Ads, _input.AdScreen, width, height);

@@ -1,6 +1,5 @@
 using Stuntline.Desktop.Cli;
 using Stuntline.Desktop.Diagnostics;
-using Stuntline.Desktop.Ui;
 using Stuntline.Engine.Ads;
 using Stuntline.Engine.Scripting;
 
@@ -14,15 +13,24 @@ public static class WindowRun
 {
     public static int Execute(LaunchOptions options, TextWriter error)
     {
-        if (DisplayProbe.FindProblem() is { } problem)
+        var prepared = WindowPreparation.Take();
+        try
+        {
+            return Execute(options, error, prepared);
+        }
+        finally
+        {
+            prepared.Settle();
+        }
+    }
+
+    private static int Execute(LaunchOptions options, TextWriter error, WindowPreparation prepared)
+    {
+        if (prepared.Display.GetAwaiter().GetResult() is { } problem)
         {
             error.WriteLine(DisplayProbe.Explain(problem));
             return CommandLine.UsageError;
         }
-        // The font's pictures and the check of the display's OpenGL take a while and need nothing of the world: they run
-        // on workers while the world is made. Nothing else touches the display until the check is done.
-        var letters = LetterAtlas.Start();
-        var openGl = Task.Run(() => (Problem: DisplayProbe.FindOldOpenGl(out var held), Held: held));
         List<ScriptLine>? lines = null;
         if (options.ScriptPath is not null)
         {
@@ -32,7 +40,7 @@ public static class WindowRun
 
         var runtime = WorldFactory.Create(options, error);
         StartupTimes.Mark("world made");
-        var (old, driver) = openGl.GetAwaiter().GetResult();
+        var (old, driver) = prepared.OpenGl.GetAwaiter().GetResult();
         if (old is not null)
         {
             error.WriteLine(old);
@@ -42,7 +50,7 @@ public static class WindowRun
         WindowHost window;
         try
         {
-            window = new WindowHost(runtime, options, letters);
+            window = new WindowHost(runtime, options, prepared.Letters);
         }
         catch (OldOpenGlException refused)
         {
