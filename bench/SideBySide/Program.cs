@@ -32,7 +32,13 @@ foreach (var (tool, package) in new[] { ("Xvfb", "xvfb"), ("taskset", "util-linu
         Console.Error.WriteLine($"side-by-side: {tool} is not installed. Install it with: sudo apt-get install {package}");
         return 2;
     }
-var commands = ReadCommands(Path.Combine(repo, "bench", "SideBySide", "commands.txt"));
+var commandsFile = Path.Combine(repo, "bench", "SideBySide", "commands.txt");
+if (!File.Exists(commandsFile))
+{
+    Console.Error.WriteLine($"side-by-side: {commandsFile}, the list of our benchmark commands, is missing.");
+    return 2;
+}
+var commands = ReadCommands(commandsFile);
 var work = Path.Combine(Path.GetTempPath(), $"stuntline-side-by-side-{Environment.ProcessId}");
 Directory.CreateDirectory(work);
 

@@ -30,7 +30,7 @@ public sealed class StartupTimesTests : IDisposable
         var marks = File.ReadAllLines(file).Select(line => line.Split(' ', 2)).Select(p => (Ms: double.Parse(p[0], CultureInfo.InvariantCulture), Phase: p[1])).ToList();
         Assert.Equal("main", marks[0].Phase);
         Assert.Equal("first frame presented", marks[^1].Phase);
-        foreach (var phase in new[] { "world made", "display probed", "window and GL context", "fonts", "first scene built" })
+        foreach (var phase in new[] { "world made", "display probed", "window and GL context", "shaders and shadow maps", "first scene built" })
             Assert.Contains(marks, m => m.Phase == phase);
         Assert.True(marks[0].Ms >= 10_000, $"main at {marks[0].Ms} ms, before the launch it was given");
         for (int i = 1; i < marks.Count; i++) Assert.True(marks[i].Ms >= marks[i - 1].Ms, $"{marks[i].Phase} at {marks[i].Ms} ms comes before {marks[i - 1].Phase} at {marks[i - 1].Ms} ms");

@@ -7,25 +7,67 @@ namespace Stuntline.Desktop.Ui;
 /// The game's typeface, League Spartan Bold (SIL Open Font License, see Assets/Fonts), rasterised once at a large size,
 /// and the same letters grown by a few pixels for outlined texts: one pass draws the outline, where drawing the
 /// text eight times around cost the software renderer most of the HUD's time. The pictures are made on the CPU
-/// (<see cref="LetterAtlas"/>, on a worker while the window opens); only their upload happens here.
+/// (<see cref="LetterAtlas"/>, on a worker started once the first picture is shown, which holds no text) and taken to
+/// the graphics card when a text first needs them; the outline waits for the first outlined text.
 /// </summary>
 public sealed unsafe class FontSet : IDisposable
 {
-    private readonly bool _loaded;
-    private readonly bool _outlined;
+    private readonly DebugLog _log;
+    private Task<(LetterAtlas? Atlas, string? Problem)>? _making;
+    private LetterAtlas? _atlas;
+    private bool _lettersTaken, _outlineTaken;
+    private bool _loaded, _outlined;
+    private Font _font, _outline;
 
-    public FontSet(DebugLog log) : this(log, LetterAtlas.Start()) { }
+    public FontSet(DebugLog log) => _log = log;
 
-    /// <summary>Takes the atlas <paramref name="making"/> makes (waiting for it if it is not done) to the graphics card.</summary>
-    public FontSet(DebugLog log, Task<(LetterAtlas? Atlas, string? Problem)> making)
+    /// <summary>Starts making the pictures on a worker; later calls do nothing.</summary>
+    public void Start() => _making ??= LetterAtlas.Start();
+
+    /// <summary>Whether a text can be drawn without waiting for the pictures to be made.</summary>
+    public bool Ready => _lettersTaken || _making is { IsCompleted: true };
+
+    public Font Font
     {
-        var (atlas, problem) = making.GetAwaiter().GetResult();
+        get
+        {
+            TakeLetters();
+            return _font;
+        }
+    }
+
+    /// <summary>The letters of <see cref="Font"/> grown by the outline's width, drawn under the text in the outline's colour.</summary>
+    public Font Outline
+    {
+        get
+        {
+            TakeOutline();
+            return _outline;
+        }
+    }
+
+    /// <summary>False when outlines must be drawn by repeating the text around itself.</summary>
+    public bool HasOutline
+    {
+        get
+        {
+            TakeOutline();
+            return _outlined;
+        }
+    }
+
+    private void TakeLetters()
+    {
+        if (_lettersTaken) return;
+        _lettersTaken = true;
+        Start();
+        var (atlas, problem) = _making!.GetAwaiter().GetResult();
         if (atlas is not null)
         {
             var letters = Upload(atlas.Letters, atlas);
             if (letters.Id != 0)
             {
-                Font = new Font
+                _font = new Font
                 {
                     BaseSize = LetterAtlas.BaseSize,
                     GlyphCount = atlas.Count,
@@ -35,13 +77,7 @@ public sealed unsafe class FontSet : IDisposable
                     Glyphs = atlas.Glyphs,
                 };
                 _loaded = true;
-                Outline = Font;
-                var grown = Upload(atlas.Outline, atlas);
-                if (grown.Id != 0)
-                {
-                    Outline.Texture = grown;
-                    _outlined = true;
-                }
+                _atlas = atlas;
             }
             else
             {
@@ -51,17 +87,25 @@ public sealed unsafe class FontSet : IDisposable
         }
         if (!_loaded)
         {
-            log.Warning(problem ?? "The font could not be loaded; texts use the built-in pixel font.");
-            Font = Raylib.GetFontDefault();
-            Outline = Font;
+            _log.Warning(problem ?? "The font could not be loaded; texts use the built-in pixel font.");
+            _font = Raylib.GetFontDefault();
         }
+        _outline = _font;
     }
 
-    public Font Font;
-    /// <summary>The letters of <see cref="Font"/> grown by the outline's width, drawn under the text in the outline's colour.</summary>
-    public Font Outline;
-    /// <summary>False when outlines must be drawn by repeating the text around itself.</summary>
-    public bool HasOutline => _outlined;
+    private void TakeOutline()
+    {
+        TakeLetters();
+        if (_outlineTaken) return;
+        _outlineTaken = true;
+        if (_atlas is null) return;
+        var grown = Upload(_atlas.Outline, _atlas);
+        if (grown.Id != 0)
+        {
+            _outline.Texture = grown;
+            _outlined = true;
+        }
+    }
 
     private static Texture2D Upload(byte[] pixels, LetterAtlas atlas)
     {
@@ -75,7 +119,8 @@ public sealed unsafe class FontSet : IDisposable
     public void Dispose()
     {
         // The outline shares the letters' layout with the font; only its picture is its own.
-        if (_outlined) Raylib.UnloadTexture(Outline.Texture);
-        if (_loaded) Raylib.UnloadFont(Font);
+        if (_outlined) Raylib.UnloadTexture(_outline.Texture);
+        if (_loaded) Raylib.UnloadFont(_font);
+        else if (!_lettersTaken && _making is { IsCompletedSuccessfully: true } made && made.Result.Atlas is { } unused) unused.Free();
     }
 }

@@ -70,9 +70,8 @@ public static class LetterPictures
         for (int w = width, h = height, level = 0; level < MipmapCount(width, height); level++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
             total += (long)w * h;
         var result = new byte[total * 2];
-        var level0 = coverage.ToArray();
         int offset = 0, lw = width, lh = height;
-        var current = level0;
+        ReadOnlySpan<byte> current = coverage;
         for (int level = 0; level < MipmapCount(width, height); level++)
         {
             ref byte pixel = ref result[offset];
@@ -90,7 +89,7 @@ public static class LetterPictures
         return result;
     }
 
-    private static byte[] Halve(byte[] from, int w, int h, int nw, int nh)
+    private static byte[] Halve(ReadOnlySpan<byte> from, int w, int h, int nw, int nh)
     {
         var to = new byte[nw * nh];
         for (int y = 0; y < nh; y++)

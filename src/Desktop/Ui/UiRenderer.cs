@@ -20,8 +20,10 @@ public sealed class UiRenderer : IDisposable
 
     public UiRenderer(FontSet fonts) => _fonts = fonts;
 
-    public void Draw(Runtime runtime, int width, int height)
+    /// <param name="waitForFont">Wait for the font's pictures if they are still being made; otherwise texts are left out until they are (the first frames of a start, whose texts are still faded out).</param>
+    public void Draw(Runtime runtime, int width, int height, bool waitForFont = true)
     {
+        bool texts = waitForFont || _fonts.Ready;
         var screen = new Vector2(width, height);
         bool flat = false;
         foreach (var obj in UiTraversal.VisibleInDrawOrder(runtime))
@@ -33,7 +35,7 @@ public sealed class UiRenderer : IDisposable
                 DrawImage(obj, image, box);
             }
             // A text faded out to nothing (the splash's title at its first frame) costs the renderer as much as a shown one.
-            if (obj.Get<UiText>() is { IsRunning: true } text && text.Text.Length > 0 && text.Color.A > 0)
+            if (texts && obj.Get<UiText>() is { IsRunning: true } text && text.Text.Length > 0 && text.Color.A > 0)
             {
                 if (flat) flat = _flat.End();
                 var canvas = UiLayout.CanvasOf(obj);

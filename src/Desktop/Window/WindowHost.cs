@@ -38,17 +38,13 @@ public sealed class WindowHost : IFrameDriver, IDisposable
     private (int Width, int Height) _windowedSize;
     private int _appliedDisplay;
     private bool _shown;
+    private bool _visible;
 
-    public WindowHost(Runtime runtime, LaunchOptions options) : this(runtime, options, LetterAtlas.Start()) { }
-
-    /// <param name="letters">The font's pictures, started on a worker before the window opens (see <see cref="LetterAtlas.Start"/>).</param>
-    public WindowHost(Runtime runtime, LaunchOptions options, Task<(LetterAtlas? Atlas, string? Problem)> letters)
+    public WindowHost(Runtime runtime, LaunchOptions options)
     {
         Runtime = runtime;
-        // While the window and its shaders are made, so a ride's first deep contact finds its code compiled.
-        Stuntline.Engine.Physics.PhysicsWarmUp.Start();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // Hidden until everything is loaded: a window that shows but does not answer for a moment loses the first clicks.
+        // Hidden until its first picture is ready: a window that shows but does not answer for a moment loses the first clicks.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
         var wanted = runtime.Display;
         Raylib.InitWindow(wanted.WindowSize.Width, wanted.WindowSize.Height, Title);
@@ -65,8 +61,7 @@ public sealed class WindowHost : IFrameDriver, IDisposable
         Raylib.SetTargetFPS(_targetFps);
         StartupTimes.Mark("window and GL context");
 
-        _fonts = new FontSet(runtime.Log, letters);
-        StartupTimes.Mark("fonts");
+        _fonts = new FontSet(runtime.Log);
         _scene = new SceneRenderer(runtime.Log);
         StartupTimes.Mark("shaders and shadow maps");
         _ui = new UiRenderer(_fonts);
@@ -74,8 +69,12 @@ public sealed class WindowHost : IFrameDriver, IDisposable
         _input = new DeviceInput(runtime);
         StartupTimes.Mark("UI and input");
         _sound = new SoundOutput(options.Mute, runtime.Log);
-        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
-        if (wanted.FullScreen) ToggleFullscreen();
+        if (wanted.FullScreen)
+        {
+            // Full screen takes its size before the first picture is drawn at it, so this window shows at once.
+            Show();
+            ToggleFullscreen();
+        }
         _appliedDisplay = wanted.Version;
         ReportDisplay();
     }
@@ -125,8 +124,11 @@ public sealed class WindowHost : IFrameDriver, IDisposable
         {
             _shown = true;
             StartupTimes.FirstFrame();
-            // The first picture plays no sound: the device opens after it.
+            // The first picture plays no sound and shows no text: the device opens and the font's letters are made
+            // after it, and the deep-contact collision code is compiled, long before a ride's first deep contact.
             _sound.Open();
+            _fonts.Start();
+            Stuntline.Engine.Physics.PhysicsWarmUp.Start();
         }
         LastTimings = new FrameTimings(
             Stopwatch.GetElapsedTime(start, world).TotalMilliseconds,
@@ -151,7 +153,8 @@ public sealed class WindowHost : IFrameDriver, IDisposable
         Raylib.BeginDrawing();
         // The scene clears the picture itself, after its shadow pass: under software rendering every clear is a full pass.
         if (!_ui.CoversScreen(Runtime, width, height)) _scene.Draw(Runtime, width, height);
-        _ui.Draw(Runtime, width, height);
+        // A scripted run's pictures must not depend on how fast the font was made.
+        _ui.Draw(Runtime, width, height, waitForFont: FixedFrameTime || screenshotPath is not null);
         // The ad screen lies over the game's own UI, as a network's views lie over an app's.
         _ads.Draw(Runtime.Ads, _input.AdScreen, width, height);
         string? failure = null;
@@ -168,9 +171,16 @@ public sealed class WindowHost : IFrameDriver, IDisposable
         }
         Rlgl.DrawRenderBatchActive();
         long submitted = Stopwatch.GetTimestamp();
+        if (!_visible) Show();
         Raylib.EndDrawing();
         if (failure is not null) throw new IOException(failure);
         return submitted;
+    }
+
+    private void Show()
+    {
+        _visible = true;
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
     }
 
     /// <summary>

@@ -1,13 +1,11 @@
-using Stuntline.Desktop.Ui;
-
 namespace Stuntline.Desktop.Window;
 
 /// <summary>
-/// What a window run needs before its window opens and that needs nothing else: the font's pictures and the checks of
-/// the display (that there is one, then that its OpenGL is recent enough). They run on workers, started as the program
-/// begins (beside the reading of the command line and the making of the world) unless the run is plainly not a
-/// window's. The checks run one after the other on one worker: nothing else in the program touches the display before
-/// they are done, so the X library, not set up for threads, is never used by two at once.
+/// What a window run needs before its window opens and that needs nothing else: the checks of the display (that there
+/// is one, then that its OpenGL is recent enough). They run on a worker, started as the program begins (beside the
+/// reading of the command line and the making of the world) unless the run is plainly not a window's, one after the
+/// other: nothing else in the program touches the display before they are done, so the X library, not set up for
+/// threads, is never used by two at once.
 /// </summary>
 public sealed class WindowPreparation
 {
@@ -15,7 +13,6 @@ public sealed class WindowPreparation
 
     private WindowPreparation()
     {
-        Letters = LetterAtlas.Start();
         Display = Task.Run(DisplayProbe.FindProblem);
         OpenGl = Display.ContinueWith(
             display => display.Result is null ? (Problem: DisplayProbe.FindOldOpenGl(out var held), Held: held) : (null, null),
@@ -25,7 +22,6 @@ public sealed class WindowPreparation
     /// <summary>What is missing when no display can be had (see <see cref="DisplayProbe.FindProblem"/>).</summary>
     public Task<string?> Display { get; }
 
-    public Task<(LetterAtlas? Atlas, string? Problem)> Letters { get; }
     /// <summary>
     /// After a display was found: the sentence to print when its OpenGL is too old, and the check's connection, held
     /// open (see <see cref="DisplayProbe.FindOldOpenGl"/>).
@@ -62,7 +58,7 @@ public sealed class WindowPreparation
     {
         try
         {
-            Task.WaitAll(Letters, Display, OpenGl);
+            Task.WaitAll(Display, OpenGl);
         }
         catch (AggregateException)
         {

@@ -50,7 +50,7 @@ public static class WindowRun
         WindowHost window;
         try
         {
-            window = new WindowHost(runtime, options, prepared.Letters);
+            window = new WindowHost(runtime, options);
         }
         catch (OldOpenGlException refused)
         {
