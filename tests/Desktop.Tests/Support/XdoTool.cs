@@ -66,13 +66,15 @@ public sealed class XdoTool
     }
 
     /// <summary>
-    /// A click the game cannot miss: the button goes down and stays down until the window draws it pressed
-    /// (<paramref name="looksPressed"/> holds for the pixel at <paramref name="at"/>), so the game has seen it
-    /// in a frame, and only then comes up. A press and release between two frames would be no press at all.
+    /// A click the game cannot miss: the button goes down only once the window draws it not pressed (so a window
+    /// still blank from its start, which may pass for pressed, is not taken for the press), and stays down until the
+    /// window draws it pressed (<paramref name="looksPressed"/> holds for the pixel at <paramref name="at"/>), so the
+    /// game has seen it in a frame, and only then comes up. A press and release between two frames would be no press.
     /// </summary>
     public void Click(string window, Vector2 at, Func<(byte R, byte G, byte B), bool> looksPressed, string what)
     {
         Run(_path, "mousemove", "--window", window, ((int)at.X).ToString(), ((int)at.Y).ToString());
+        WaitForPixel(window, at, p => !looksPressed(p), what + " drawn, not pressed");
         Run(_path, "mousedown", "1");
         try
         {
