@@ -9,7 +9,8 @@ using Stuntline.Bench.SideBySide;
 //   --pairs N        pairs of runs (default 5, at least 1)
 //   --cores LIST     the cores for the 4-thread runs (default 0-3; the 1-thread runs take the first of them)
 //   --side-core N    the core for the X server and this watcher (default: the one after the last of --cores)
-//   --only SETS      some of startup,draw4,draw1,cap,ours (default all)
+//   --only SETS      some of startup,draw4,draw1,cap,ours (default all); "ours" is the headless course and the
+//                    commands of the set "ours" in commands.txt, run once after the pairs
 //   --xmoto PATH     the peer's program (default: xmoto on the PATH, or /usr/games/xmoto)
 var options = Options.Parse(args, Console.Error);
 if (options is null) return 2;
@@ -50,9 +51,12 @@ int[] one = [options.Cores[0]];
 Console.Error.WriteLine($"side-by-side: {options.Pairs} pairs on cores {setup.CoreList(options.Cores)} (1-thread runs on {one[0]}), X server {x.Display} and watcher on core {options.SideCore}; peer {xmoto}");
 
 // Warm: each program has started once in its home and the peer has built its level database.
-Say("warming up", Runs.PeerReplayBenchmark(setup, options.Cores));
-Say("warming up", Runs.OurStart(setup, options.Cores));
-Say("warming up", Runs.PeerStart(setup, options.Cores));
+if (new[] { "startup", "draw4", "draw1", "cap" }.Any(options.Wants)) Say("warming up", Runs.PeerReplayBenchmark(setup, options.Cores));
+if (options.Wants("startup"))
+{
+    Say("warming up", Runs.OurStart(setup, options.Cores));
+    Say("warming up", Runs.PeerStart(setup, options.Cores));
+}
 
 var pairs = new List<Dictionary<string, RunResult>>();
 for (int pair = 0; pair < options.Pairs; pair++)
@@ -80,6 +84,7 @@ Dictionary<string, RunResult>? alone = null;
 if (options.Wants("ours"))
 {
     alone = new();
+    alone["headless, level 30"] = Say("ours headless", Runs.OurHeadlessCourse(setup, options.Cores));
     int n = 0;
     foreach (var c in commands.Where(c => c.Set == "ours")) alone[$"ours {++n}"] = Say($"ours {n}", Runs.Ours(setup, options.Cores, c.Command));
 }

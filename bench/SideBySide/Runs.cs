@@ -171,6 +171,40 @@ public static partial class Runs
         return result;
     }
 
+    /// <summary>
+    /// One course from the command line without a window, start-up included, as a player's scripted run goes: the
+    /// autopilot rides level 30 to its finish; the figure is the simulated time over the wall time.
+    /// </summary>
+    public static RunResult OurHeadlessCourse(Setup setup, int[] cores)
+    {
+        var result = new RunResult();
+        var script = Path.Combine(setup.Work, "ride.script");
+        var report = Path.Combine(setup.Work, "ride-report.json");
+        File.WriteAllText(script, "autopilot on\nwaitfor WinPanel 600\nreport finished\n");
+        File.Delete(report);
+        var data = Path.Combine(setup.Work, "headless-data");
+        if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
+        long started = Stopwatch.GetTimestamp();
+        using var process = Start(setup, cores, Path.Combine(setup.Repo, "stuntline"),
+            ["--headless", "--scene", "Game", "--level", "30", "--data-dir", data, "--script", script, "--report", report], OurHome(setup));
+        process.WaitForExit();
+        double wall = Stopwatch.GetElapsedTime(started).TotalSeconds;
+        if (process.ExitCode != 0 || !File.Exists(report))
+        {
+            result.Failure = $"the headless ride exited with {process.ExitCode}";
+            return result;
+        }
+        var snapshots = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(report))?["snapshots"]?.AsArray();
+        if (snapshots is not { Count: > 0 } || snapshots[^1]?["realTime"]?.GetValue<double>() is not { } simulated)
+        {
+            result.Failure = "the headless ride's report holds no time";
+            return result;
+        }
+        result.Figures["headless_one_course_realtime_x"] = simulated / wall;
+        result.Figures["headless_one_course_s"] = wall;
+        return result;
+    }
+
     private static void AddFrameTimes(RunResult result, List<long> frames)
     {
         if (frames.Count < 3) return;
