@@ -23,6 +23,7 @@ public sealed class EditorView : Component
 
     private static readonly Rgba SelectionColour = new(255, 214, 60);
     private static readonly Rgba ProblemColour = new(240, 50, 40);
+    private static readonly Rgba TipColour = new(130, 210, 255);
     /// <summary>Just in front of the track's near side.</summary>
     private const float MarkZ = -2.8f;
 
@@ -381,6 +382,12 @@ public sealed class EditorView : Component
                 float x = CourseDraft.NumberOf(sel, "x");
                 Mark("Selection", new Vector3(x, Ground(x) + 3f, MarkZ), new Vector3(0.25f, 6f, 0.25f), SelectionColour);
             }
+        }
+        // Where each tip stands, so a tip can be found along the course as a checkpoint can.
+        foreach (var tip in editor.Draft.Tips.OfType<JsonObject>())
+        {
+            float x = CourseDraft.NumberOf(tip, "x");
+            Mark("Tip", new Vector3(x, Ground(x) + 5f, MarkZ), new Vector3(0.7f, 0.45f, 0.1f), TipColour);
         }
         foreach (var p in editor.Problems)
         {

@@ -127,6 +127,9 @@ public sealed class EditorToolTests : IDisposable
         Tap(Key.Y, Key.Back);
         Assert.Equal(new[] { (21f, "HI, NO") }, Tips());
 
+        // Each tip is marked where it stands along the course.
+        var marks = _world.Run.Runtime.FindByName("EditorMarkers")!.Transform.Children.Where(c => c.Owner.Name == "Tip").ToList();
+        Assert.Equal(21f, Assert.Single(marks).Position.X);
         _world.Do("press Remove", "wait 0.05");
         Assert.Empty(Tips());
         _world.Do("press Undo", "wait 0.05");
