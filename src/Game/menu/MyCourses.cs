@@ -41,8 +41,12 @@ public static class MyCourses
         var button = tile.Add<UiButton>(b => b.Graphic = face);
         var ride = new CourseRide(course.Course, course.Course.Name, FromEditor: false);
         button.Clicked += _ => menu.UserCourseDesign(ride);
+        // The course's best and medal on the tile, and its best run to watch under it, as on a level's tile.
+        var best = UiKit.Text(tile, name + "_Best", "", UiKit.Bottom, new Vector2(0, -30), new Vector2(220, 44), 34, Palette.Text);
+        var medal = UiKit.Image(tile, name + "_Medal", UiKit.TopRight, new Vector2(-30, 30), new Vector2(40, 40), SpriteNames.Circle, LevelRecordBadge.Gold);
+        medal.BlocksPointer = false;
         var (replay, _) = UiKit.Button(tile, name + "_Replay", UiKit.Bottom, new Vector2(0, 52), new Vector2(180, 56), Palette.Accent,
             _ => menu.WatchOwnReplay(course.FileName), "REPLAY", fontSize: 30);
-        replay.Object.SetActive(ReplayShelf.For(menu.Runtime).Has(course.FileName));
+        tile.Add<LevelRecordBadge>(b => { b.courseFile = course.FileName; b.bestText = best; b.medal = medal; b.replayButton = replay.Object; });
     }
 }

@@ -22,6 +22,9 @@ public sealed class UserCourseTests : IDisposable
 
         _world.Do("press Menu", "waitscene MainMenu 5", "press Play", "wait 0.1");
         Assert.Equal("SHORT HOP", _world.Run.Runtime.FindByName("User_1_Text")!.Get<Stuntline.Engine.Ui.UiText>()!.Text);
+        // Nothing kept from a test ride: no best and no run to watch on the tile.
+        Assert.False(_world.Run.Shown("User_1_Best"));
+        Assert.False(_world.Run.Shown("User_1_Replay"));
         _world.Do("press User_1", "waitscene Game 10", "press Skip", "autopilot on", "waitfor WinPanel 60");
         Assert.True(RecordBook.For(_world.Run.Runtime).Get("user-short-hop.json").HasFinish);
         // A course of the player's own unlocks no level.

@@ -73,7 +73,10 @@ public sealed class OwnCourseReplayTests : IDisposable
 
         _world.Do("press ReplayLeave", "waitscene MainMenu 5", "press Play", "wait 0.1");
         Assert.True(_world.Run.Shown("User_1_Replay"));
-        Assert.True(Runtime.FindByName("User_1_Replay")!.ActiveInHierarchy);
+        // The tile shows the course's best as a level's tile does.
+        var best = RecordBook.For(Runtime).Get(CourseFileName);
+        Assert.Equal(RunClock.Format(best.BestSeconds), Runtime.FindByName("User_1_Best")!.Get<Stuntline.Engine.Ui.UiText>()!.Text);
+        Assert.Equal(LevelRecordBadge.ColourOf(best.Medal), Runtime.FindByName("User_1_Medal")!.Get<Stuntline.Engine.Ui.UiImage>()!.Color);
         loads = Runtime.Scenes.LoadCount;
         _world.Do("press User_1_Replay");
         Assert.True(_world.Run.World.Host.RunUntil(() => Runtime.Scenes.LoadCount > loads, 2f));
