@@ -140,7 +140,7 @@ public sealed class EditorView : Component
     private string TypingStatus() => _typingFor switch
     {
         Typing.Name => "TYPE A NAME",
-        Typing.NewTip => $"TYPE A TIP AT {_newTipX:0.#} M",
+        Typing.NewTip => $"TYPE A TIP AT {_newTipX.ToString("0.#", CultureInfo.InvariantCulture)} M",
         _ => "TYPE THE TIP",
     } + $": {_typing!.Text}_   (ENTER KEEPS IT, ESCAPE LEAVES IT)";
 
