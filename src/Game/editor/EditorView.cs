@@ -387,7 +387,7 @@ public sealed class EditorView : Component
         foreach (var tip in editor.Draft.Tips.OfType<JsonObject>())
         {
             float x = CourseDraft.NumberOf(tip, "x");
-            Mark("Tip", new Vector3(x, Ground(x) + 5f, MarkZ), new Vector3(0.7f, 0.45f, 0.1f), TipColour);
+            Mark("Tip", new Vector3(x, Ground(x) + 5f, MarkZ), new Vector3(1.2f, 0.8f, 0.1f), TipColour);
         }
         foreach (var p in editor.Problems)
         {
