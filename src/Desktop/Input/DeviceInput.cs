@@ -140,6 +140,11 @@ public sealed class DeviceInput
         [Raylib_cs.GamepadButton.LeftFaceDown] = PadButton.DPadDown,
     };
 
+    // The same tables as arrays, walked every frame: a dictionary seen through its interface is enumerated with an allocation.
+    private static readonly (KeyboardKey Raylib, EngineKey Key)[] KeyPairs = Keys.Select(p => (p.Key, p.Value)).ToArray();
+    private static readonly EngineKey[] MappedKeys = Keys.Values.Distinct().ToArray();
+    private static readonly (Raylib_cs.GamepadButton Raylib, PadButton Button)[] PadPairs = PadButtons.Select(p => (p.Key, p.Value)).ToArray();
+
     /// <summary>The gamepad's back button: the back key on the ad screen; for the game, a pad button like the others (bound to back by default).</summary>
     public const Raylib_cs.GamepadButton BackButton = Raylib_cs.GamepadButton.MiddleLeft;
 
@@ -171,7 +176,7 @@ public sealed class DeviceInput
             if (raylibKey == KeyboardKey.F11) FullscreenToggleRequested = true;
             if (Keys.TryGetValue(raylibKey, out var key)) _routing.KeyPressed(key, Raylib.IsKeyDown(raylibKey));
         }
-        foreach (var key in Keys.Values.Distinct())
+        foreach (var key in MappedKeys)
             if (input.IsReportedHeld(key) && !AnyDown(key)) input.ReportKeyUp(key);
 
         PollGamepad(input);
@@ -201,7 +206,7 @@ public sealed class DeviceInput
 
     private static bool AnyDown(EngineKey key)
     {
-        foreach (var (raylibKey, mapped) in Keys)
+        foreach (var (raylibKey, mapped) in KeyPairs)
             if (mapped == key && Raylib.IsKeyDown(raylibKey)) return true;
         return false;
     }
@@ -212,11 +217,11 @@ public sealed class DeviceInput
         if (!Raylib.IsGamepadAvailable(pad))
         {
             _routing.PadGone();
-            foreach (var button in PadButtons.Values) input.ReportPad(button, false);
+            foreach (var (_, button) in PadPairs) input.ReportPad(button, false);
             input.StickX = input.StickY = 0;
             return;
         }
-        foreach (var (raylibButton, button) in PadButtons)
+        foreach (var (raylibButton, button) in PadPairs)
         {
             bool isBack = raylibButton == BackButton;
             bool down = Raylib.IsGamepadButtonDown(pad, raylibButton) || (isBack && Raylib.IsGamepadButtonPressed(pad, raylibButton));

@@ -21,7 +21,7 @@ public sealed unsafe class DynamicBatch : IDisposable
     public int DrawCount => _chunks.Count;
 
     /// <summary>Takes in this frame's visuals and places every corner where its visual stands now.</summary>
-    public void Update(IReadOnlyList<MeshVisual> visuals, ShapeLibrary shapes)
+    public void Update(List<MeshVisual> visuals, ShapeLibrary shapes)
     {
         int signature = Signature(visuals);
         if (!_built || signature != _signature)
@@ -48,7 +48,7 @@ public sealed unsafe class DynamicBatch : IDisposable
         int vertices = 0;
         foreach (var visual in _members)
         {
-            if (shapes.Resolve(visual) is not { } shape) continue;
+            if (shapes.Resolve(visual, upload: false) is not { } shape) continue;
             if (vertices + shape.Cpu.VertexCount > GpuMesh.MaxVertices && current.Count > 0)
             {
                 _chunks.Add(Chunk.Build(current));
@@ -61,7 +61,7 @@ public sealed unsafe class DynamicBatch : IDisposable
         if (current.Count > 0) _chunks.Add(Chunk.Build(current));
     }
 
-    private static int Signature(IReadOnlyList<MeshVisual> visuals)
+    private static int Signature(List<MeshVisual> visuals)
     {
         var hash = new HashCode();
         hash.Add(visuals.Count);
@@ -124,7 +124,7 @@ public sealed unsafe class DynamicBatch : IDisposable
             int at = 0;
             foreach (var (visual, piece) in _parts)
             {
-                var toWorld = shapes.Resolve(visual)?.ToWorld ?? Matrix4x4.Identity;
+                var toWorld = shapes.Resolve(visual, upload: false)?.ToWorld ?? Matrix4x4.Identity;
                 Matrix4x4.Invert(toWorld, out var inverse);
                 var normalMatrix = Matrix4x4.Transpose(inverse);
                 for (int i = 0; i < piece.VertexCount; i++, at++)

@@ -52,9 +52,20 @@ public sealed unsafe class SceneRenderer : IDisposable
     private Vector3 _shadowFocus;
     private readonly Texture2D _particle;
     private readonly Dictionary<(uint, string), int> _locations = new();
+    // Made once: a lambda over this frame's eye or shadow map would be an allocation every frame.
+    private readonly Comparison<StaticChunk> _nearerFirst;
+    private readonly Comparison<MeshVisual> _fartherFirst;
+    private readonly Action _drawShadowCasters;
+    private Vector3 _eye;
+    private int _sweptAt;
 
     public SceneRenderer(DebugLog log)
     {
+        _nearerFirst = (a, b) => StaticBatch.IsDistant(a) != StaticBatch.IsDistant(b)
+            ? StaticBatch.IsDistant(a).CompareTo(StaticBatch.IsDistant(b))
+            : Gap(a, _eye).CompareTo(Gap(b, _eye));
+        _fartherFirst = (a, b) => Distance(b, _eye).CompareTo(Distance(a, _eye));
+        _drawShadowCasters = DrawShadowCasters;
         _plain = Raylib.LoadMaterialDefault();
         _lit = Raylib.LoadMaterialDefault();
         _shadowedLit = Raylib.LoadMaterialDefault();
@@ -104,12 +115,19 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         SortVisuals(runtime);
         _static.Update(_statics, _shapes);
+        // A new course came in (the still visuals were merged again): what the last one alone used can go.
+        if (_static.Rebuilds != _sweptAt)
+        {
+            _sweptAt = _static.Rebuilds;
+            _shapes.KeepOnly(_visuals);
+        }
         _movingCasters.Update(_dynamicCasters, _shapes);
         _moving.Update(_dynamicOthers, _shapes);
         if (_seeThroughParts.Count > 0) _seeThrough.Update(_seeThroughParts, _shapes);
 
         var sun = RaylibSpace.Point(Vector3.Normalize(light.SunDirection));
         var (eye, target, up) = RaylibSpace.Camera(camera.Eye.Position, camera.Eye.Rotation);
+        _eye = eye;
         bool shadowsOn = _shadows is not null && RenderShadows(sun, target) && _shadows.Read.HasPicture;
 
         float fov = Math.Clamp(camera.FieldOfView, 1f, 179f);
@@ -140,9 +158,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         foreach (var chunk in _static.Others)
             if (seen.MayContain(chunk.Min, chunk.Max)) _seenScenery.Add(chunk);
         // Near before far: the land toward the horizon last, behind everything it could be hidden by.
-        _seenScenery.Sort((a, b) => StaticBatch.IsDistant(a) != StaticBatch.IsDistant(b)
-            ? StaticBatch.IsDistant(a).CompareTo(StaticBatch.IsDistant(b))
-            : Gap(a, eye).CompareTo(Gap(b, eye)));
+        _seenScenery.Sort(_nearerFirst);
         foreach (var chunk in _seenScenery)
         {
             Raylib.DrawMesh(chunk.Mesh, _lit, Matrix4x4.Identity);
@@ -156,7 +172,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         DrawCalls++;
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
-        _translucent.Sort((a, b) => Distance(b, eye).CompareTo(Distance(a, eye)));
+        _translucent.Sort(_fartherFirst);
         DrawEach(_translucent);
         if (_seeThroughParts.Count > 0)
         {
@@ -276,20 +292,22 @@ public sealed unsafe class SceneRenderer : IDisposable
             _shadows.Drawn.Forget();
             return false;
         }
-        var map = _shadows.Drawn;
-        map.Render(center, moving > 0, sun, ShadowExtent, () =>
-        {
-            SetColor(_plain, Rgba.White);
-            _movingCasters.Draw(_plain);
-            DrawCalls += _movingCasters.DrawCount;
-            foreach (var chunk in _static.ShadowCasters)
-            {
-                if (!map.Covered.MayContain(chunk.Min, chunk.Max)) continue;
-                Raylib.DrawMesh(chunk.Mesh, _plain, Matrix4x4.Identity);
-                DrawCalls++;
-            }
-        });
+        _shadows.Drawn.Render(center, moving > 0, sun, ShadowExtent, _drawShadowCasters);
         return true;
+    }
+
+    private void DrawShadowCasters()
+    {
+        var map = _shadows!.Drawn;
+        SetColor(_plain, Rgba.White);
+        _movingCasters.Draw(_plain);
+        DrawCalls += _movingCasters.DrawCount;
+        foreach (var chunk in _static.ShadowCasters)
+        {
+            if (!map.Covered.MayContain(chunk.Min, chunk.Max)) continue;
+            Raylib.DrawMesh(chunk.Mesh, _plain, Matrix4x4.Identity);
+            DrawCalls++;
+        }
     }
 
     private void SetLighting(SceneLight light, Vector3 sun, Vector3 eye, Vector3 fog, bool shadowsOn)

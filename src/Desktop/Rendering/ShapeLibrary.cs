@@ -16,10 +16,19 @@ public sealed class ShapeLibrary : IDisposable
     public const int FineSegments = 14, CoarseSegments = 8;
     public const int FineRings = 6, FineSlices = 12, CoarseRings = 6, CoarseSlices = 8;
 
-    private readonly Dictionary<TriangleMesh, (MeshData Cpu, Mesh Gpu)> _triangles = new(ReferenceEqualityComparer.Instance);
+    /// <summary>Each triangle asset's mesh; uploaded only once something draws it on its own (a merged course piece never is).</summary>
+    private readonly Dictionary<TriangleMesh, (MeshData Cpu, Mesh Gpu, bool Uploaded)> _triangles = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<TriangleMesh> _inUse = new(ReferenceEqualityComparer.Instance);
+    private readonly List<TriangleMesh> _unused = new();
 
-    /// <summary>The mesh of <paramref name="visual"/> and the matrix that takes it into OpenGL world space.</summary>
-    public (MeshData Cpu, Mesh Gpu, Matrix4x4 ToWorld)? Resolve(MeshVisual visual)
+    /// <summary>Triangle assets held now (for tests of what a level load leaves behind).</summary>
+    public int TriangleAssets => _triangles.Count;
+
+    /// <summary>
+    /// The mesh of <paramref name="visual"/> and the matrix that takes it into OpenGL world space. The batches, which only
+    /// copy the corners into meshes of their own, pass <paramref name="upload"/> false: the GPU mesh is then not made.
+    /// </summary>
+    public (MeshData Cpu, Mesh Gpu, Matrix4x4 ToWorld)? Resolve(MeshVisual visual, bool upload = true)
     {
         var world = visual.WorldMatrix;
         if (visual.Shape == MeshShape.Triangles)
@@ -29,7 +38,12 @@ public sealed class ShapeLibrary : IDisposable
             {
                 var cpu = ShapeMeshes.FromWorldTriangles(tri.Vertices, tri.Indices);
                 if (cpu.VertexCount > GpuMesh.MaxVertices) return null;
-                entry = (cpu, GpuMesh.Upload(cpu));
+                entry = (cpu, default, false);
+                _triangles[tri] = entry;
+            }
+            if (upload && !entry.Uploaded)
+            {
+                entry = (entry.Cpu, GpuMesh.Upload(entry.Cpu), true);
                 _triangles[tri] = entry;
             }
             return (entry.Cpu, entry.Gpu, RaylibSpace.Transform(world));
@@ -62,10 +76,32 @@ public sealed class ShapeLibrary : IDisposable
         return (shape.Cpu, shape.Gpu, RaylibSpace.Transform(prefix * world));
     }
 
+    /// <summary>
+    /// Lets go of the triangle assets no visual in <paramref name="visuals"/> uses: a level's ground and scenery are
+    /// assets of their own, made afresh by each load, and kept they would pile up level after level.
+    /// </summary>
+    public void KeepOnly(List<MeshVisual> visuals)
+    {
+        _inUse.Clear();
+        foreach (var v in visuals)
+            if (v.Triangles is { } tri) _inUse.Add(tri);
+        _unused.Clear();
+        foreach (var tri in _triangles.Keys)
+            if (!_inUse.Contains(tri)) _unused.Add(tri);
+        foreach (var tri in _unused)
+        {
+            if (_triangles[tri].Uploaded) Raylib.UnloadMesh(_triangles[tri].Gpu);
+            _triangles.Remove(tri);
+        }
+        _unused.Clear();
+        _inUse.Clear();
+    }
+
     public void Dispose()
     {
         foreach (var s in _shapes.Values) Raylib.UnloadMesh(s.Gpu);
-        foreach (var t in _triangles.Values) Raylib.UnloadMesh(t.Gpu);
+        foreach (var t in _triangles.Values)
+            if (t.Uploaded) Raylib.UnloadMesh(t.Gpu);
         _shapes.Clear();
         _triangles.Clear();
     }

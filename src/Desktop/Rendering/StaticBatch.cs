@@ -40,14 +40,14 @@ public sealed class StaticBatch : IDisposable
     private bool _built;
 
     /// <summary>Faces along the track that take shadows, by stretch along x (OpenGL space): those near a shadow get the full lit shader.</summary>
-    public IReadOnlyList<StaticChunk> ShadowReceivers => _receivers;
+    public Stuntline.Engine.Core.ListView<StaticChunk> ShadowReceivers => new(_receivers);
     /// <summary>Everything else: drawn lit by corner.</summary>
-    public IReadOnlyList<StaticChunk> Others => _rest;
+    public Stuntline.Engine.Core.ListView<StaticChunk> Others => new(_rest);
     /// <summary>The still visuals that cast shadows, once more and merged by stretch, for the shadow pass.</summary>
-    public IReadOnlyList<StaticChunk> ShadowCasters => _casters;
+    public Stuntline.Engine.Core.ListView<StaticChunk> ShadowCasters => new(_casters);
     public int Rebuilds { get; private set; }
 
-    public void Update(IReadOnlyList<MeshVisual> statics, ShapeLibrary shapes)
+    public void Update(List<MeshVisual> statics, ShapeLibrary shapes)
     {
         int signature = Signature(statics);
         if (_built && signature == _signature) return;
@@ -62,7 +62,7 @@ public sealed class StaticBatch : IDisposable
         _casterStretches.Clear();
         foreach (var visual in statics)
         {
-            if (shapes.Resolve(visual) is not { } shape) continue;
+            if (shapes.Resolve(visual, upload: false) is not { } shape) continue;
             var color = Colors.Of(SceneRenderer.DrawnColor(visual));
             Bake(shape.Cpu, shape.ToWorld, color, m => At(_stretches, m.X, StretchLength),
                 m => MathF.Abs(m.Z) > DistantFrom ? At(_distantStretches, m.X, DistantStretchLength) : At(_sceneryStretches, m.X, SceneryStretchLength));
@@ -176,7 +176,7 @@ public sealed class StaticBatch : IDisposable
         }
     }
 
-    private static int Signature(IReadOnlyList<MeshVisual> statics)
+    private static int Signature(List<MeshVisual> statics)
     {
         var hash = new HashCode();
         hash.Add(statics.Count);

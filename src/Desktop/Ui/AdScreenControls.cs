@@ -59,8 +59,10 @@ public sealed class AdScreenControls
         _ads.CopyBanners(_banners);
         if (Note is not null && --_noteLeft <= 0) Note = null;
         Lift(pointers, screen);
-        foreach (var p in pointers)
+        // By index throughout: the lists come as interfaces, whose enumerators would be an allocation a frame.
+        for (int i = 0; i < pointers.Count; i++)
         {
+            var p = pointers[i];
             if (!p.Down) continue;
             if (_down.TryGetValue(p.Id, out var held))
             {
@@ -71,11 +73,11 @@ public sealed class AdScreenControls
         }
         if (_ads.Consent.Form is not { Kind: not ConsentFormKind.PrivacyOptions }) Focused = AdScreenButton.None;
         else if (Focused == AdScreenButton.None) Focused = AdScreenButton.Agree;
-        foreach (var key in keys) Answer(key);
+        for (int i = 0; i < keys.Count; i++) Answer(keys[i]);
 
         _forGame.Clear();
-        foreach (var p in pointers)
-            if (!_down.TryGetValue(p.Id, out var press) || press.Target == Target.Game) _forGame.Add(p);
+        for (int i = 0; i < pointers.Count; i++)
+            if (pointers[i] is var p && !_down.TryGetValue(p.Id, out var press) || press.Target == Target.Game) _forGame.Add(p);
         GameHover = hover is { } h && !AdScreenLayout.OnBanner(_banners, h, screen) ? h : null;
 
         Hovered = hover is { } at ? AdScreenLayout.ButtonAt(_ads, at, screen) : AdScreenButton.None;

@@ -17,6 +17,7 @@ public sealed class UiRenderer : IDisposable
     private readonly FontSet _fonts;
     private readonly FlatShader _flat = new();
     private readonly List<UiCanvas> _canvases = new();
+    private readonly List<SceneObject> _visible = new();
 
     public UiRenderer(FontSet fonts) => _fonts = fonts;
 
@@ -26,7 +27,8 @@ public sealed class UiRenderer : IDisposable
         bool texts = waitForFont || _fonts.Ready;
         var screen = new Vector2(width, height);
         bool flat = false;
-        foreach (var obj in UiTraversal.VisibleInDrawOrder(runtime))
+        UiTraversal.VisibleInDrawOrder(runtime, _visible);
+        foreach (var obj in _visible)
         {
             var box = UiLayout.ScreenRectOf(obj, screen);
             if (obj.Get<UiImage>() is { IsRunning: true } image)

@@ -27,10 +27,11 @@ public sealed class AnimationController : Component
     public bool LoopClip;
 
     private Dictionary<string, bool> _parameters = new(StringComparer.Ordinal);
-    private HashSet<string> _warned = new(StringComparer.Ordinal);
+    // Keyed by kind and name, so that asking again (every frame, for a missing part) builds no string.
+    private HashSet<(string Kind, string Name)> _warned = new();
     private string? _poseName;
     private float _blend = 1f;
-    private (Transform Part, Vector3 Position, Quaternion Rotation)[] _from = Array.Empty<(Transform, Vector3, Quaternion)>();
+    private List<(Transform Part, Vector3 Position, Quaternion Rotation)> _from = new();
     private float _clipTime;
     private int _nextEvent;
 
@@ -61,8 +62,8 @@ public sealed class AnimationController : Component
     protected internal override void OnCopied()
     {
         _parameters = new Dictionary<string, bool>(_parameters, StringComparer.Ordinal);
-        _warned = new HashSet<string>(StringComparer.Ordinal);
-        _from = Array.Empty<(Transform, Vector3, Quaternion)>();
+        _warned = new HashSet<(string Kind, string Name)>();
+        _from = new List<(Transform, Vector3, Quaternion)>();
         IsClipPlaying = false;
     }
 
@@ -91,13 +92,15 @@ public sealed class AnimationController : Component
         {
             _poseName = wanted;
             _blend = 0f;
-            _from = pose.Parts.Select(p => FindPart(p.Part)).Where(t => t is not null)
-                .Select(t => (t!, t!.LocalPosition, t!.LocalRotation)).ToArray();
+            _from.Clear();
+            for (int i = 0; i < pose.Parts.Count; i++)
+                if (FindPart(pose.Parts[i].Part) is { } start) _from.Add((start, start.LocalPosition, start.LocalRotation));
         }
         _blend = BlendSeconds > 0 ? Math.Min(1f, _blend + dt / BlendSeconds) : 1f;
         float s = _blend * _blend * (3f - 2f * _blend);
-        foreach (var part in pose.Parts)
+        for (int i = 0; i < pose.Parts.Count; i++)
         {
+            var part = pose.Parts[i];
             var t = FindPart(part.Part);
             if (t is null) continue;
             var (position, rotation) = StartOf(t);
@@ -117,7 +120,7 @@ public sealed class AnimationController : Component
     {
         foreach (var p in Poses)
             if (p.Name == name) return p;
-        WarnOnce($"pose:{name}", $"{this} has no pose named \"{name}\".");
+        if (_warned.Add(("pose", name))) Runtime.Log.Warning($"{this} has no pose named \"{name}\".");
         return null;
     }
 
@@ -125,7 +128,7 @@ public sealed class AnimationController : Component
     {
         if (name.Length == 0) return Transform;
         var found = Transform.FindDescendant(name);
-        if (found is null) WarnOnce($"part:{name}", $"{this} has no part named \"{name}\" below it.");
+        if (found is null && _warned.Add(("part", name))) Runtime.Log.Warning($"{this} has no part named \"{name}\" below it.");
         return found;
     }
 
@@ -187,11 +190,6 @@ public sealed class AnimationController : Component
                 Runtime.ReportHookFailure(c, $"the clip event \"{operation}\"", ex.InnerException);
             }
         }
-        if (!found) WarnOnce($"event:{operation}", $"No component on '{Object.Name}' has an operation named \"{operation}\" for the clip \"{Clip?.Name}\".");
-    }
-
-    private void WarnOnce(string key, string message)
-    {
-        if (_warned.Add(key)) Runtime.Log.Warning(message);
+        if (!found && _warned.Add(("event", operation))) Runtime.Log.Warning($"No component on '{Object.Name}' has an operation named \"{operation}\" for the clip \"{Clip?.Name}\".");
     }
 }

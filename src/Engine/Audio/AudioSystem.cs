@@ -9,7 +9,8 @@ public readonly record struct SoundPlay(string Source, string Clip, float Pitch,
 /// <summary>The listener and the record of every sound started this run.</summary>
 public sealed class AudioSystem
 {
-    private readonly List<SoundPlay> _plays = new();
+    // Room for a long run's sounds from the start, so a sound started mid-ride does not grow the list.
+    private readonly List<SoundPlay> _plays = new(256);
     private readonly List<AudioSource> _sources = new();
     private float _listenerVolume = 1f;
     private readonly Dictionary<string, float> _busVolumes = new(StringComparer.Ordinal);
@@ -30,7 +31,7 @@ public sealed class AudioSystem
     public void SetBusVolume(string bus, float volume) => _busVolumes[bus] = float.IsNaN(volume) ? 0f : Math.Clamp(volume, 0f, 1f);
 
     public IReadOnlyList<SoundPlay> Plays => _plays;
-    public IReadOnlyList<AudioSource> Sources => _sources;
+    public Core.ListView<AudioSource> Sources => new(_sources);
 
     internal void Record(SoundPlay play) => _plays.Add(play);
     internal void Track(AudioSource source) { if (!_sources.Contains(source)) _sources.Add(source); }

@@ -104,7 +104,7 @@ public sealed class Lifecycle
         if (live && !c.IsCreated)
         {
             c.IsCreated = true;
-            Guard(c, "its creation", c.OnCreated);
+            Guard(c, Hook.Created);
             if (c.IsDestroyed) return;
             live = obj.ActiveInHierarchy;
         }
@@ -117,7 +117,7 @@ public sealed class Lifecycle
         c.IsRunning = run;
         if (run)
         {
-            Guard(c, "being enabled", c.OnEnabled);
+            Guard(c, Hook.Enabled);
             if (c.IsRunning && !c.IsStarted && !c.InStartQueue)
             {
                 c.InStartQueue = true;
@@ -126,7 +126,7 @@ public sealed class Lifecycle
         }
         else
         {
-            Guard(c, "being disabled", c.OnDisabled);
+            Guard(c, Hook.Disabled);
             if (!obj.ActiveInHierarchy) _runtime.Routines.StopOwnedBy(c);
         }
     }
@@ -140,7 +140,7 @@ public sealed class Lifecycle
             c.InStartQueue = false;
             if (c.IsStarted || !c.IsRunning || c.IsDestroyed) continue;
             c.IsStarted = true;
-            Guard(c, "its start", c.OnStarted);
+            Guard(c, Hook.Started);
         }
     }
 
@@ -178,11 +178,11 @@ public sealed class Lifecycle
         if (c.IsRunning)
         {
             c.IsRunning = false;
-            Guard(c, "being disabled", c.OnDisabled);
+            Guard(c, Hook.Disabled);
         }
         _runtime.Routines.StopOwnedBy(c);
         c.IsDestroyed = true;
-        if (c.IsCreated) Guard(c, "being destroyed", c.OnDestroyed);
+        if (c.IsCreated) Guard(c, Hook.Destroyed);
         if (dropFromObject) c.Object.DropComponent(c);
         _needsCompaction = true;
     }
@@ -196,15 +196,34 @@ public sealed class Lifecycle
         _components.RemoveAll(static c => c.IsDestroyed);
     }
 
-    private void Guard(Component c, string stage, Action hook)
+    private enum Hook { Created, Enabled, Disabled, Started, Destroyed }
+
+    // A hook named by kind, not passed as a delegate: a delegate is an allocation for every component switched on or off.
+    private void Guard(Component c, Hook hook)
     {
         try
         {
-            hook();
+            switch (hook)
+            {
+                case Hook.Created: c.OnCreated(); break;
+                case Hook.Enabled: c.OnEnabled(); break;
+                case Hook.Disabled: c.OnDisabled(); break;
+                case Hook.Started: c.OnStarted(); break;
+                default: c.OnDestroyed(); break;
+            }
         }
         catch (Exception ex)
         {
-            _runtime.ReportHookFailure(c, stage, ex);
+            _runtime.ReportHookFailure(c, StageOf(hook), ex);
         }
     }
+
+    private static string StageOf(Hook hook) => hook switch
+    {
+        Hook.Created => "its creation",
+        Hook.Enabled => "being enabled",
+        Hook.Disabled => "being disabled",
+        Hook.Started => "its start",
+        _ => "being destroyed",
+    };
 }

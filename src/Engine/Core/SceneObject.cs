@@ -29,7 +29,7 @@ public sealed class SceneObject
     public long Sequence { get; internal set; }
     public bool IsTemplate => Runtime is null;
 
-    public IReadOnlyList<Component> Components => _components;
+    public ListView<Component> Components => new(_components);
 
     public bool SelfActive => _selfActive;
 

@@ -16,7 +16,7 @@ public sealed class Transform
     public SceneObject Owner { get; }
     public Transform? Parent { get; private set; }
     public int ChildCount => _children.Count;
-    public IReadOnlyList<Transform> Children => _children;
+    public ListView<Transform> Children => new(_children);
 
     /// <summary>Bumped on every pose change anywhere up the tree; lets renderers and physics notice moves cheaply.</summary>
     public int Version { get; private set; }

@@ -25,6 +25,12 @@ public sealed class InputBindings
     public IReadOnlyList<(StickDirection Direction, InputAction Action)> Sticks => _sticks;
     public IReadOnlyList<(UiButton Button, InputAction Action)> Buttons => _buttons;
 
+    // The same lists for the input state's per-frame pass: a List's own enumerator is a struct, an interface's is not.
+    internal List<(Key Key, InputAction Action)> KeyList => _keys;
+    internal List<(GamepadButton Button, InputAction Action)> PadList => _pads;
+    internal List<(StickDirection Direction, InputAction Action)> StickList => _sticks;
+    internal List<(UiButton Button, InputAction Action)> ButtonList => _buttons;
+
     public void Bind(Key key, InputAction action) => AddOnce(_keys, (key, action));
     public void Bind(GamepadButton button, InputAction action) => AddOnce(_pads, (button, action));
     public void Bind(StickDirection direction, InputAction action) => AddOnce(_sticks, (direction, action));

@@ -236,21 +236,21 @@ public sealed class InputState
             a.DevicePressed = false;
             a.KeyOrPadHeld = false;
         }
-        foreach (var (key, action) in Bindings.Keys)
+        foreach (var (key, action) in Bindings.KeyList)
         {
             var a = State(action);
             a.DeviceHeld |= _held[(int)key];
             a.KeyOrPadHeld |= _held[(int)key];
             a.DevicePressed |= _wentDown[(int)key];
         }
-        foreach (var (button, action) in Bindings.PadButtons)
+        foreach (var (button, action) in Bindings.PadList)
         {
             var a = State(action);
             a.DeviceHeld |= _padHeld[(int)button];
             a.KeyOrPadHeld |= _padHeld[(int)button];
             a.DevicePressed |= _padWentDown[(int)button];
         }
-        foreach (var (direction, action) in Bindings.Sticks)
+        foreach (var (direction, action) in Bindings.StickList)
         {
             bool leaning = direction switch
             {
@@ -263,7 +263,7 @@ public sealed class InputState
             a.DeviceHeld |= leaning;
             a.KeyOrPadHeld |= leaning;
         }
-        foreach (var (button, action) in Bindings.Buttons)
+        foreach (var (button, action) in Bindings.ButtonList)
             State(action).DeviceHeld |= button.IsHeld && button.IsRunning;
         foreach (var a in _actions.Values)
         {
@@ -276,7 +276,8 @@ public sealed class InputState
 
     private sealed class ActionState
     {
-        public readonly HashSet<object> Holders = new();
+        // Room from the start: a set's first entry would otherwise allocate in the middle of a ride.
+        public readonly HashSet<object> Holders = new(4);
         public bool DeviceHeld;
         public bool DevicePressed;
         public bool KeyOrPadHeld;

@@ -28,6 +28,7 @@ public sealed class UiFocus
     private readonly Runtime _runtime;
     private readonly List<(UiButton Button, Vector2 Centre)> _buttons = new();
     private readonly Dictionary<UiFocusGroup, UiButton> _remembered = new();
+    private readonly List<SceneObject> _visible = new();
     private UiFocusGroup? _group;
     private Vector2 _lastCentre;
     private Vector2 _canvasSize;
@@ -42,6 +43,7 @@ public sealed class UiFocus
 
     internal void Update()
     {
+        _visible.Clear();
         var group = _runtime.FindFirst<UiFocusGroup>() is null ? null : TopGroup();
         bool fresh = group != _group;
         _group = group;
@@ -69,7 +71,8 @@ public sealed class UiFocus
     private UiFocusGroup? TopGroup()
     {
         UiFocusGroup? top = null;
-        foreach (var obj in UiTraversal.VisibleInDrawOrder(_runtime))
+        UiTraversal.VisibleInDrawOrder(_runtime, _visible);
+        foreach (var obj in _visible)
             if (obj.Get<UiFocusGroup>() is { IsRunning: true } g) top = g;
         return top;
     }
@@ -81,7 +84,7 @@ public sealed class UiFocus
         var canvas = UiLayout.CanvasOf(group.Object);
         var size = _canvasSize = canvas?.ReferenceSize ?? new Vector2(1920, 1080);
         var screen = new UiBox(Vector2.Zero, size);
-        foreach (var obj in UiTraversal.VisibleInDrawOrder(_runtime))
+        foreach (var obj in _visible)
         {
             if (obj.Get<UiButton>() is not { IsRunning: true, Pressable: true } button || !IsBelow(obj, group.Object)) continue;
             var centre = UiLayout.RectOf(obj, size).Center;

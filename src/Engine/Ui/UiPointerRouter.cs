@@ -17,6 +17,8 @@ public sealed class UiPointerRouter
 {
     private readonly Runtime _runtime;
     private readonly Dictionary<int, (UiButton? Button, Vector2 Position)> _down = new();
+    private readonly List<int> _ids = new();
+    private readonly List<SceneObject> _ordered = new();
     private UiButton? _hovered;
 
     public UiPointerRouter(Runtime runtime) => _runtime = runtime;
@@ -25,7 +27,7 @@ public sealed class UiPointerRouter
     public void Update(IReadOnlyList<PointerSample> pointers, Vector2 screenPixels, Vector2? hoverPosition)
     {
         if (_runtime.Input.IsBlocked) LetGoOfEveryButton();
-        foreach (var id in _down.Keys.ToArray())
+        foreach (var id in DownIds())
         {
             int at = IndexOf(pointers, id);
             if (at >= 0 && pointers[at].Down)
@@ -42,8 +44,9 @@ public sealed class UiPointerRouter
             if (over) button.Click();
         }
 
-        foreach (var p in pointers)
+        for (int i = 0; i < pointers.Count; i++)
         {
+            var p = pointers[i];
             if (!p.Down || _down.ContainsKey(p.Id)) continue;
             bool anotherHolds = _down.Count > 0;
             if (anotherHolds && !_runtime.Input.MultiTouchEnabled)
@@ -72,7 +75,7 @@ public sealed class UiPointerRouter
     /// </summary>
     private void LetGoOfEveryButton()
     {
-        foreach (var id in _down.Keys.ToArray())
+        foreach (var id in DownIds())
         {
             var (button, position) = _down[id];
             if (button is null) continue;
@@ -85,7 +88,8 @@ public sealed class UiPointerRouter
     public UiButton? ButtonAt(Vector2 screenPoint, Vector2 screenPixels)
     {
         if (_runtime.Input.IsBlocked) return null;
-        var ordered = UiTraversal.VisibleInDrawOrder(_runtime).ToList();
+        var ordered = _ordered;
+        UiTraversal.VisibleInDrawOrder(_runtime, ordered);
         for (int i = ordered.Count - 1; i >= 0; i--)
         {
             var obj = ordered[i];
@@ -95,6 +99,14 @@ public sealed class UiPointerRouter
             if (obj.Get<UiImage>() is { IsRunning: true, BlocksPointer: true } image && image.Color.A > 0) return null;
         }
         return null;
+    }
+
+    /// <summary>The pointers down now, copied, so the loop may change <see cref="_down"/>.</summary>
+    private List<int> DownIds()
+    {
+        _ids.Clear();
+        foreach (var id in _down.Keys) _ids.Add(id);
+        return _ids;
     }
 
     private static UiButton? ButtonOn(SceneObject obj)

@@ -18,6 +18,10 @@ public sealed class EditorCamera : Component
     private Vector2? _pressedAt;
     private Vector2 _last;
     private bool _dragged;
+    // The course's length, worked out again only when the draft changes: reading it walks the whole track.
+    private CourseEditor? _measured;
+    private int _measuredRevision;
+    private float _end = 100;
 
     protected override void OnLateFrame()
     {
@@ -30,12 +34,24 @@ public sealed class EditorCamera : Component
         float wheel = input.IsBlocked ? 0 : -input.WheelDelta * 0.1f;
         session.Zoom = Math.Clamp(session.Zoom * (1 + zoom * ZoomSpeed * dt + wheel), EditorSession.MinZoom, EditorSession.MaxZoom);
         Pointer(session);
-        float end = session.Editor?.Draft.EndX ?? 100;
+        float end = EndOf(session.Editor);
         session.CameraX = Math.Clamp(session.CameraX, 0, MathF.Max(10, end));
         float ground = session.Editor?.Rideable?.GroundHeightAt(session.CameraX) ?? CourseRules.GroundY;
         // From the side and a little above, the track between the palette and the tools.
         Transform.Position = new Vector3(session.CameraX, ground + 8f * session.Zoom, -Distance * session.Zoom);
         Transform.LocalEulerAngles = new Vector3(16f, 0, 0);
+    }
+
+    private float EndOf(CourseEditor? editor)
+    {
+        if (editor is null) return 100;
+        if (editor != _measured || editor.Revision != _measuredRevision)
+        {
+            _measured = editor;
+            _measuredRevision = editor.Revision;
+            _end = editor.Draft.EndX;
+        }
+        return _end;
     }
 
     /// <summary>Metres along the course per pixel across the screen, where the track is.</summary>

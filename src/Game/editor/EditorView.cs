@@ -48,9 +48,10 @@ public sealed class EditorView : Component
             if (editor.Revision != _shown || Session.Status != _shownStatus) Show(editor);
             return;
         }
-        if (input.WentDown(EditorActions.Undo)) Do(() => editor.Undo());
-        if (input.WentDown(EditorActions.Redo)) Do(() => editor.Redo());
-        if (input.WentDown(EditorActions.Remove)) Do(() => Remove(editor));
+        // Through the session, not the local: a lambda over a local would cost an allocation every frame.
+        if (input.WentDown(EditorActions.Undo)) Do(() => Session.Current.Undo());
+        if (input.WentDown(EditorActions.Redo)) Do(() => Session.Current.Redo());
+        if (input.WentDown(EditorActions.Remove)) Do(() => Remove(Session.Current));
         if (input.WentDown(UiActions.Back)) Runtime.Scenes.Load(GameScenes.MainMenuIndex);
         else if (input.WentDown(EditorActions.Ride)) Do(() => Session.TestRide(Runtime));
         if (editor.Revision != _shown || Session.Status != _shownStatus) Show(editor);

@@ -13,6 +13,9 @@ public static class RidingActions
 
     public static InputAction Of(RidingControl control) => ByControl[(int)control];
 
+    /// <summary>The five, in the order of <see cref="RidingControl"/>.</summary>
+    public static ReadOnlySpan<InputAction> All => ByControl;
+
     /// <summary>
     /// The riding controls' default keys and pad buttons (the controls page's table, <see cref="ControlMap.Rows"/>), and
     /// the left stick leaning back and forward.

@@ -29,8 +29,8 @@ public sealed class RidingButtonsDisplay : Component
         if (mode == RidingButtonsMode.Never) return false;
         foreach (var button in buttons)
             if (button.IsHeld) return true;
-        foreach (var control in Enum.GetValues<RidingControl>())
-            if (Runtime.Input.IsHeldOnKeysOrPad(RidingActions.Of(control))) return false;
+        foreach (var action in RidingActions.All)
+            if (Runtime.Input.IsHeldOnKeysOrPad(action)) return false;
         return current;
     }
 

@@ -43,23 +43,24 @@ public sealed class RidingControls : Component
         foreach (var control in Enum.GetValues<RidingControl>())
             if (ButtonFor(control) is { } button) bindings.Unbind(button);
         // Nothing stays held on the bike once its controls are gone.
-        if (_bike.Exists()) Tell(_bike, _ => false);
+        if (_bike.Exists()) Tell(_bike, false, false, false, false, false);
     }
 
     private void Apply()
     {
         // The bike comes and goes with respawns; find the current one.
         if (!_bike.Exists()) _bike = Runtime.FindFirst<Moto_Controller>();
-        if (_bike is not null) Tell(_bike, IsHeld);
+        if (_bike is not null)
+            Tell(_bike, IsHeld(RidingControl.Accelerate), IsHeld(RidingControl.Brake), IsHeld(RidingControl.Jump), IsHeld(RidingControl.Back), IsHeld(RidingControl.Front));
     }
 
-    private static void Tell(Moto_Controller bike, Func<RidingControl, bool> held)
+    private static void Tell(Moto_Controller bike, bool accelerate, bool brake, bool jump, bool back, bool front)
     {
-        bike.AcceleraterCheck(held(RidingControl.Accelerate));
-        bike.BrakeCheck(held(RidingControl.Brake));
-        bike.JumpCheck(held(RidingControl.Jump));
-        bike.BackFlip(held(RidingControl.Back));
-        bike.FrontFlip(held(RidingControl.Front));
+        bike.AcceleraterCheck(accelerate);
+        bike.BrakeCheck(brake);
+        bike.JumpCheck(jump);
+        bike.BackFlip(back);
+        bike.FrontFlip(front);
     }
 
     private UiButton? ButtonFor(RidingControl control) => control switch

@@ -6,8 +6,10 @@ public static class GroundProfile
     public static float? HeightAt(IReadOnlyList<GroundSegment> ground, float x)
     {
         float? best = null;
-        foreach (var segment in ground)
+        // By index: the autopilot asks this hundreds of times a step, and an interface's enumerator is an allocation.
+        for (int s = 0; s < ground.Count; s++)
         {
+            var segment = ground[s];
             if (x < segment.StartX || x > segment.EndX) continue;
             var pts = segment.Points;
             for (int i = 0; i + 1 < pts.Count; i++)
