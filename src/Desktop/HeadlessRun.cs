@@ -11,6 +11,6 @@ public static class HeadlessRun
         var lines = options.ScriptPath is null ? ScriptedRun.WatchReplay() : ScriptedRun.Read(options.ScriptPath, error);
         if (lines is null) return CommandLine.UsageError;
         var runtime = WorldFactory.Create(options, error);
-        return ScriptedRun.Execute(new HeadlessHost(runtime), options, lines, error);
+        return ScriptedRun.Execute(new HeadlessHost(runtime) { Collector = new LoadCollector(runtime) }, options, lines, error);
     }
 }

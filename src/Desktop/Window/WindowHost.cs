@@ -34,6 +34,7 @@ public sealed class WindowHost : IFrameDriver, IDisposable
     private readonly AdOverlay _ads;
     private readonly DeviceInput _input;
     private readonly SoundOutput _sound;
+    private readonly LoadCollector _collector;
     private int _targetFps = 60;
     private (int Width, int Height) _windowedSize;
     private int _appliedDisplay;
@@ -69,6 +70,7 @@ public sealed class WindowHost : IFrameDriver, IDisposable
         _input = new DeviceInput(runtime);
         StartupTimes.Mark("UI and input");
         _sound = new SoundOutput(options.Mute, runtime.Log);
+        _collector = new LoadCollector(runtime);
         if (wanted.FullScreen)
         {
             // Full screen takes its size before the first picture is drawn at it, so this window shows at once.
@@ -117,6 +119,7 @@ public sealed class WindowHost : IFrameDriver, IDisposable
         if (Runtime.Display.Version != _appliedDisplay) ApplyDisplay();
         ReportDisplay();
         _sound.Update(Runtime);
+        _collector.AfterFrame();
         long world = Stopwatch.GetTimestamp();
         long submitted = Draw(null);
         long end = Stopwatch.GetTimestamp();

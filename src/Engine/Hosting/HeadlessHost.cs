@@ -18,10 +18,14 @@ public sealed class HeadlessHost : IFrameDriver
     /// <summary>Work done just before each frame, where the window reads its devices: tests feed devices here.</summary>
     public event Action? BeforeFrame;
 
+    /// <summary>Collects after scene loads, as the program does (<see cref="LoadCollector"/>); none in tests.</summary>
+    public LoadCollector? Collector { get; init; }
+
     public void RunFrame()
     {
         BeforeFrame?.Invoke();
         Runtime.RunFrame(FrameTime);
+        Collector?.AfterFrame();
     }
 
     public void RunFrames(int count)
