@@ -61,7 +61,16 @@ public sealed unsafe class FontSet : IDisposable
         if (_lettersTaken) return;
         _lettersTaken = true;
         Start();
-        var (atlas, problem) = _making!.GetAwaiter().GetResult();
+        LetterAtlas? atlas;
+        string? problem;
+        try
+        {
+            (atlas, problem) = _making!.GetAwaiter().GetResult();
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException or IOException or OutOfMemoryException)
+        {
+            (atlas, problem) = (null, $"The font's letters could not be made ({ex.Message}); texts use the built-in pixel font.");
+        }
         if (atlas is not null)
         {
             var letters = Upload(atlas.Letters, atlas);
