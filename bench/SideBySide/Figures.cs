@@ -21,15 +21,30 @@ public sealed record Figure(string Title, string Ours, string? Peer, string Key,
         new("resident memory while riding, peak (MB)", "draw4", "cap", "peak_rss_mb", false, 1.0),
     ];
 
-    /// <summary>Targets for figures of ours alone, by the row name our benchmarks print them under.</summary>
-    public static readonly Dictionary<string, (double Bound, bool AtLeast)> OursAlone = new()
+    /// <summary>
+    /// Targets for figures of ours alone, by the name our benchmarks print them under: an exact name, or a name's
+    /// start and end around a scene's name ("alloc.*.bytes_per_frame").
+    /// </summary>
+    public static readonly (string Pattern, double Bound, bool AtLeast)[] OursAlone =
+    [
+        ("alloc.*.bytes_per_frame", 0, false),
+        ("window_alloc.*.bytes_per_frame", 0, false),
+        ("long_ride.gen2", 0, false),
+        ("headless_one.speed", 50, true),
+        ("headless_batch.speed", 200, true),
+    ];
+
+    public static (double Bound, bool AtLeast)? TargetOf(string name)
     {
-        ["alloc_bytes_per_frame"] = (0, false),
-        ["gen2_collections_10min"] = (0, false),
-        ["headless_one_course_realtime_x"] = (50, true),
-        ["headless_batch_realtime_x"] = (200, true),
-        ["long_session_rss_growth_mb"] = (0, false),
-    };
+        foreach (var (pattern, bound, atLeast) in OursAlone)
+        {
+            int star = pattern.IndexOf('*');
+            bool match = star < 0 ? name == pattern
+                : name.Length > pattern.Length - 1 && name.StartsWith(pattern[..star], StringComparison.Ordinal) && name.EndsWith(pattern[(star + 1)..], StringComparison.Ordinal);
+            if (match) return (bound, atLeast);
+        }
+        return null;
+    }
 }
 
 /// <summary>Medians and spreads over the pairs, and the table they are printed in.</summary>
@@ -61,7 +76,7 @@ public static class Table
             foreach (var (name, value) in run.Figures.OrderBy(kv => kv.Key, StringComparer.Ordinal))
             {
                 string target = "-", met = "-";
-                if (Figure.OursAlone.TryGetValue(name, out var t))
+                if (Figure.TargetOf(name) is { } t)
                 {
                     target = t.AtLeast ? $">= {Fmt(t.Bound)}" : $"<= {Fmt(t.Bound)}";
                     met = (t.AtLeast ? value >= t.Bound : value <= t.Bound) ? "yes" : "NO";

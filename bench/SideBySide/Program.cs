@@ -9,8 +9,9 @@ using Stuntline.Bench.SideBySide;
 //   --pairs N        pairs of runs (default 5, at least 1)
 //   --cores LIST     the cores for the 4-thread runs (default 0-3; the 1-thread runs take the first of them)
 //   --side-core N    the core for the X server and this watcher (default: the one after the last of --cores)
-//   --only SETS      some of startup,draw4,draw1,cap,ours (default all); "ours" is the headless course and the
-//                    commands of the set "ours" in commands.txt, run once after the pairs
+//   --only SETS      some of startup,draw4,draw1,cap,ours (default all); "ours" is the set of that name in
+//                    commands.txt (the memory bench: allocation, collections, headless speed, resident size), run
+//                    once after the pairs
 //   --xmoto PATH     the peer's program (default: xmoto on the PATH, or /usr/games/xmoto)
 var options = Options.Parse(args, Console.Error);
 if (options is null) return 2;
@@ -84,9 +85,8 @@ Dictionary<string, RunResult>? alone = null;
 if (options.Wants("ours"))
 {
     alone = new();
-    alone["headless, level 30"] = Say("ours headless", Runs.OurHeadlessCourse(setup, options.Cores));
     int n = 0;
-    foreach (var c in commands.Where(c => c.Set == "ours")) alone[$"ours {++n}"] = Say($"ours {n}", Runs.Ours(setup, options.Cores, c.Command));
+    foreach (var c in commands.Where(c => c.Set == "ours")) alone[$"ours {++n}"] = Say($"ours {n}", Runs.Ours(setup, options.Cores, c.Command, peak: false));
 }
 
 Console.WriteLine($"Stuntline beside X-Moto: {options.Pairs} interleaved pairs, cores {setup.CoreList(options.Cores)} ({options.Cores.Length} llvmpipe threads; 1-thread runs on core {one[0]}), 1280x720, {DateTime.UtcNow:yyyy-MM-dd HH:mm} UTC");

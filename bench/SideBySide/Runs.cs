@@ -144,7 +144,8 @@ public static partial class Runs
     /// One of our benchmark commands (a line of commands.txt): the "row NAME VALUE" lines it prints, and the peak resident
     /// memory of its process tree while it ran.
     /// </summary>
-    public static RunResult Ours(Setup setup, int[] cores, string command)
+    /// <param name="peak">Whether to watch the peak resident memory of the command's processes (a window bench riding).</param>
+    public static RunResult Ours(Setup setup, int[] cores, string command, bool peak = true)
     {
         var result = new RunResult();
         var words = command.Replace("{display}", setup.Display).Replace("{cores}", setup.CoreList(cores)).Replace("{threads}", cores.Length.ToString(CultureInfo.InvariantCulture))
@@ -154,10 +155,15 @@ public static partial class Runs
         env["BENCH_CORES"] = setup.CoreList(cores);
         using var process = Start(setup, cores, words[0], words[1..], env, captureOutput: true);
         var output = process.StandardOutput.ReadToEndAsync();
-        double peak = 0;
-        while (!process.WaitForExit(200)) peak = Math.Max(peak, TreePeakMb(process.Id));
+        double highest = 0;
+        while (!process.WaitForExit(200)) if (peak) highest = Math.Max(highest, TreePeakMb(process.Id));
         var text = output.Result;
         foreach (Match m in Row().Matches(text)) result.Figures[m.Groups[1].Value] = double.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture);
+        // The other form: "NAME key=value key=value ...", each number a figure NAME.key.
+        foreach (Match m in KeyedRow().Matches(text))
+            foreach (Match pair in KeyValue().Matches(m.Groups[2].Value))
+                if (double.TryParse(pair.Groups[2].Value, NumberStyles.Float, CultureInfo.InvariantCulture, out double v))
+                    result.Figures[$"{m.Groups[1].Value}.{pair.Groups[1].Value}"] = v;
         // The window bench before it printed rows: its uncapped and capped lines.
         if (!result.Figures.ContainsKey("uncapped_fps") && OldUncapped().Match(text) is { Success: true } u)
         {
@@ -166,42 +172,8 @@ public static partial class Runs
         }
         if (!result.Figures.ContainsKey("cap_cpu_ms_per_frame") && OldCapped().Match(text) is { Success: true } c)
             result.Figures["cap_cpu_ms_per_frame"] = double.Parse(c.Groups[1].Value, CultureInfo.InvariantCulture);
-        if (peak > 0 && !result.Figures.ContainsKey("peak_rss_mb")) result.Figures["peak_rss_mb"] = peak;
+        if (highest > 0 && !result.Figures.ContainsKey("peak_rss_mb")) result.Figures["peak_rss_mb"] = highest;
         if (process.ExitCode != 0) result.Failure = $"{words[0]} {string.Join(' ', words[1..])} exited with {process.ExitCode}";
-        return result;
-    }
-
-    /// <summary>
-    /// One course from the command line without a window, start-up included, as a player's scripted run goes: the
-    /// autopilot rides level 30 to its finish; the figure is the simulated time over the wall time.
-    /// </summary>
-    public static RunResult OurHeadlessCourse(Setup setup, int[] cores)
-    {
-        var result = new RunResult();
-        var script = Path.Combine(setup.Work, "ride.script");
-        var report = Path.Combine(setup.Work, "ride-report.json");
-        File.WriteAllText(script, "autopilot on\nwaitfor WinPanel 600\nreport finished\n");
-        File.Delete(report);
-        var data = Path.Combine(setup.Work, "headless-data");
-        if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
-        long started = Stopwatch.GetTimestamp();
-        using var process = Start(setup, cores, Path.Combine(setup.Repo, "stuntline"),
-            ["--headless", "--scene", "Game", "--level", "30", "--data-dir", data, "--script", script, "--report", report], OurHome(setup));
-        process.WaitForExit();
-        double wall = Stopwatch.GetElapsedTime(started).TotalSeconds;
-        if (process.ExitCode != 0 || !File.Exists(report))
-        {
-            result.Failure = $"the headless ride exited with {process.ExitCode}";
-            return result;
-        }
-        var snapshots = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(report))?["snapshots"]?.AsArray();
-        if (snapshots is not { Count: > 0 } || snapshots[^1]?["realTime"]?.GetValue<double>() is not { } simulated)
-        {
-            result.Failure = "the headless ride's report holds no time";
-            return result;
-        }
-        result.Figures["headless_one_course_realtime_x"] = simulated / wall;
-        result.Figures["headless_one_course_s"] = wall;
         return result;
     }
 
@@ -273,6 +245,10 @@ public static partial class Runs
     private static partial Regex FrameRate();
     [GeneratedRegex(@"^row (\S+) (-?[0-9.]+(?:[eE][-+]?[0-9]+)?)\s*$", RegexOptions.Multiline)]
     private static partial Regex Row();
+    [GeneratedRegex(@"^([a-z][a-z0-9_]*(?:\.[A-Za-z0-9_]+)?) ((?:[a-z0-9_]+=\S+ ?)+)\s*$", RegexOptions.Multiline)]
+    private static partial Regex KeyedRow();
+    [GeneratedRegex(@"([a-z0-9_]+)=(-?[0-9.]+(?:[eE][-+]?[0-9]+)?)\b")]
+    private static partial Regex KeyValue();
     [GeneratedRegex(@"uncapped\s+([0-9.]+) fps.*\(longest ([0-9.]+)\)")]
     private static partial Regex OldUncapped();
     [GeneratedRegex(@"capped at 60\s+[0-9.]+ fps.*CPU\s+([0-9.]+) ms a frame")]
