@@ -7,34 +7,45 @@ using Stuntline.Engine.Hosting;
 /// <summary>The headless figures: allocation per steady scene, a long ride's collections, and speed from the command line.</summary>
 internal static class Headless
 {
-    /// <summary>Bytes allocated on the main thread per frame over a steady window, and the collections in it.</summary>
-    public static void Allocation(IEnumerable<SteadyScene> scenes)
+    /// <summary>Bytes allocated on the main thread per frame over a steady window, and the collections in it; returns the most of any scene.</summary>
+    public static double Allocation(IEnumerable<SteadyScene> scenes)
     {
+        double most = 0;
         foreach (var scene in scenes)
         {
             var (_, host) = scene.StartHeadless();
-            Console.WriteLine(Row.Alloc(scene, host.RunFrame, "alloc"));
+            Console.WriteLine(Row.Alloc(scene, host.RunFrame, "alloc", out double bytes));
+            most = Math.Max(most, bytes);
         }
+        return most;
     }
 
     /// <summary>
     /// A long session of riding frame by frame: the autopilot rides each level from 1 on to its finish (or a crash),
     /// then the next is loaded as its tile would load it. Collections per generation over all of it, level loads included.
     /// </summary>
-    public static void LongRide(double minutes)
+    /// <returns>the full collections the runtime made of its own accord, leaving out those made after loads</returns>
+    public static int LongRide(double minutes)
     {
         int frames = (int)(minutes * 60 * 60);
+        // From a clean heap, as a fresh start of the program has it, whatever ran before in this process.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
         ClassLevelState.Reset();
         var runtime = new Runtime();
         // As the program runs: a collection after each load.
-        var host = new HeadlessHost(runtime) { Collector = new LoadCollector(runtime) };
+        var collector = new LoadCollector(runtime);
+        var host = new HeadlessHost(runtime) { Collector = collector };
         var rides = new LevelRides(runtime, host);
         var gcBefore = Collections.Now();
+        int gen2Before = GC.CollectionCount(2);
         long before = GC.GetTotalAllocatedBytes(precise: true);
         var start = Memory.GcCommittedMb();
         int ridden = rides.RideFor(frames);
         long bytes = GC.GetTotalAllocatedBytes(precise: true) - before;
-        Console.WriteLine(Inv($"long_ride minutes={minutes:0.#} frames={frames} levels={ridden} bytes_per_frame={bytes / (double)frames:0.0} {Collections.Now().Since(gcBefore)} gc_committed_mb={start:0.0}->{Memory.GcCommittedMb():0.0}"));
+        int ownFull = GC.CollectionCount(2) - gen2Before - collector.Collections;
+        Console.WriteLine(Inv($"long_ride minutes={minutes:0.#} frames={frames} levels={ridden} bytes_per_frame={bytes / (double)frames:0.0} {Collections.Now().Since(gcBefore)} after_loads={collector.Collections} gen2_not_after_loads={ownFull} gc_committed_mb={start:0.0}->{Memory.GcCommittedMb():0.0}"));
+        return ownFull;
     }
 
     /// <summary>
@@ -42,7 +53,8 @@ internal static class Headless
     /// autopilot, and then all 30 in one script, one process. Speed is the report's real time over the wall time; the best
     /// of <paramref name="runs"/> runs counts, as a shared machine only ever slows a run down.
     /// </summary>
-    public static void Speed(int level, int runs)
+    /// <returns>the batch's speed, times real time</returns>
+    public static double Speed(int level, int runs)
     {
         var program = RepoFile.Launcher();
         Run(program, new[] { "--version" }, out _);
@@ -51,17 +63,19 @@ internal static class Headless
         {
             var one = Path.Combine(folder, "one.script");
             File.WriteAllLines(one, new[] { "press Skip", "autopilot on", "waitfor WinPanel 300", "report finish" });
-            Console.WriteLine(Best("headless_one", $"level={level}", program, runs, folder, one, "--scene", "Game", "--level", level.ToString(CultureInfo.InvariantCulture)));
+            Console.WriteLine(Best("headless_one", $"level={level}", program, runs, folder, one, out _, "--scene", "Game", "--level", level.ToString(CultureInfo.InvariantCulture)));
 
             var all = Path.Combine(folder, "all.script");
             var lines = new List<string> { "ads all all nofill" };
+            // As a player goes on: the win panel's NEXT, then the next tile of the level selection.
             for (int n = 1; n <= 30; n++)
             {
-                lines.AddRange(new[] { "waitscene Game", "waitfor Skip", "press Skip", "autopilot on", "waitfor WinPanel 300" });
-                lines.Add(n < 30 ? "press Next" : "report finish");
+                lines.AddRange(new[] { "waitscene Game", "press Skip", "autopilot on", "waitfor WinPanel 300" });
+                lines.AddRange(n < 30 ? new[] { "press Next", $"waitfor {n + 1}", $"press {n + 1}" } : new[] { "report finish" });
             }
             File.WriteAllLines(all, lines);
-            Console.WriteLine(Best("headless_batch", "levels=30", program, Math.Max(1, runs / 2), folder, all, "--scene", "Game", "--level", "1"));
+            Console.WriteLine(Best("headless_batch", "levels=30", program, Math.Max(1, runs / 2), folder, all, out double batch, "--scene", "Game", "--level", "1"));
+            return batch;
         }
         finally
         {
@@ -69,9 +83,10 @@ internal static class Headless
         }
     }
 
-    private static string Best(string row, string what, string program, int runs, string folder, string script, params string[] start)
+    private static string Best(string row, string what, string program, int runs, string folder, string script, out double best, params string[] start)
     {
-        double best = 0, wallOfBest = 0, seconds = 0;
+        double wallOfBest = 0, seconds = 0;
+        best = 0;
         for (int i = 0; i < runs; i++)
         {
             var report = Path.Combine(folder, $"report-{i}.json");

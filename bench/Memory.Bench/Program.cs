@@ -10,13 +10,24 @@ using System.Globalization;
 //   rss_session           resident size after the first and the last of 30 levels in a row in the window
 // Run: dotnet run -c Release --project bench/Memory.Bench -- [--rows] [alloc [SCENE]] [long-ride [MINUTES]] [speed [LEVEL [RUNS]]]
 //      [window-alloc [SCENE]] [rss-ride [LEVEL]] [rss-session [SECONDS] [--trace]]
-// --rows prints every row. Window figures run pinned to BENCH_CORES (default 0-3) with LP_NUM_THREADS (default 4).
+// --rows prints every row; side-by-side prints the rows bench/side-by-side reads ("row NAME VALUE"). Window figures run pinned to BENCH_CORES (default 0-3) with LP_NUM_THREADS (default 4).
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
 CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
 
 if (args.Length > 0 && args[0] == WindowFigures.ChildFlag) return WindowFigures.Measure(args[1..]);
 
-string[] Verbs = { "alloc", "long-ride", "speed", "window-alloc", "rss-ride", "rss-session" };
+string[] Verbs = { "alloc", "long-ride", "speed", "window-alloc", "rss-ride", "rss-session", "side-by-side" };
+if (Has("side-by-side"))
+{
+    // The figures bench/side-by-side reads of ours alone, as "row NAME VALUE" after the usual lines.
+    double most = Headless.Allocation(SteadyScene.All);
+    int gen2 = Headless.LongRide(10);
+    double batch = Headless.Speed(30, 1);
+    SideRow.Print("alloc_bytes_per_frame", most);
+    SideRow.Print("gen2_collections_10min", gen2);
+    SideRow.Print("headless_batch_realtime_x", batch);
+    return WindowFigures.Run(new[] { new[] { "rss-session", "10", "--side-by-side" } }) ? 0 : 2;
+}
 bool all = args.Length == 0 || args.Contains("--rows");
 var windowJobs = new List<string[]>();
 if (all || Has("alloc")) Headless.Allocation(Named(After("alloc")) ?? SteadyScene.All);

@@ -5,7 +5,7 @@ using System.Globalization;
 internal static class Row
 {
     /// <summary>Runs <paramref name="scene"/>'s steady frames and says what they allocated on this thread and what was collected.</summary>
-    public static string Alloc(SteadyScene scene, Action runFrame, string prefix)
+    public static string Alloc(SteadyScene scene, Action runFrame, string prefix, out double bytesPerFrame)
     {
         int frames = scene.Frames;
         var clock = new Stopwatch();
@@ -15,8 +15,9 @@ internal static class Row
         for (int i = 0; i < frames; i++) runFrame();
         clock.Stop();
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        bytesPerFrame = bytes / (double)frames;
         return string.Create(CultureInfo.InvariantCulture,
-            $"{prefix}.{scene.Name} frames={frames} bytes_per_frame={bytes / (double)frames:0.0} {Collections.Now().Since(gcBefore)} ms_per_frame={clock.Elapsed.TotalMilliseconds / frames:0.000}");
+            $"{prefix}.{scene.Name} frames={frames} bytes_per_frame={bytesPerFrame:0.0} {Collections.Now().Since(gcBefore)} ms_per_frame={clock.Elapsed.TotalMilliseconds / frames:0.000}");
     }
 }
 
@@ -32,4 +33,11 @@ internal static class RepoFile
 
     /// <summary>The launcher a player starts the game with.</summary>
     public static string Launcher() => Path.Combine(Root(), "stuntline");
+}
+
+/// <summary>The side-by-side benchmark's lines: "row NAME VALUE".</summary>
+internal static class SideRow
+{
+    public static void Print(string name, double value) =>
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"row {name} {value:0.###}"));
 }

@@ -17,20 +17,28 @@ internal static class WindowFigures
     /// <summary>Runs each job (the words after the child flag) in its own process under one X server; returns false without one.</summary>
     public static bool Run(IEnumerable<string[]> jobs)
     {
-        var xvfb = XvfbServer.FindExecutable();
-        if (xvfb is null)
+        // A running X server when one is given (the side-by-side benchmark's), else one of our own.
+        string? display = Environment.GetEnvironmentVariable("BENCH_DISPLAY");
+        XvfbServer? own = null;
+        if (string.IsNullOrEmpty(display))
         {
-            Console.Error.WriteLine("memory-bench: Xvfb is not installed (apt-get install xvfb xauth libgl1-mesa-dri libglx-mesa0); no window figures.");
-            return false;
+            var xvfb = XvfbServer.FindExecutable();
+            if (xvfb is null)
+            {
+                Console.Error.WriteLine("memory-bench: Xvfb is not installed (apt-get install xvfb xauth libgl1-mesa-dri libglx-mesa0); no window figures.");
+                return false;
+            }
+            own = XvfbServer.Start(xvfb);
+            display = own.Display;
         }
-        using var x = XvfbServer.Start(xvfb);
+        using var x = own;
         foreach (var job in jobs)
         {
             var start = new ProcessStartInfo("taskset") { UseShellExecute = false };
             foreach (var a in new[] { "-c", Environment.GetEnvironmentVariable("BENCH_CORES") ?? "0-3", "dotnet", typeof(WindowFigures).Assembly.Location, ChildFlag })
                 start.ArgumentList.Add(a);
             foreach (var a in job) start.ArgumentList.Add(a);
-            start.Environment["DISPLAY"] = x.Display;
+            start.Environment["DISPLAY"] = display;
             start.Environment["LP_NUM_THREADS"] = Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "4";
             start.Environment["XDG_STATE_HOME"] = Path.Combine(Path.GetTempPath(), "stuntline-bench-state");
             using var child = Process.Start(start)!;
@@ -54,7 +62,7 @@ internal static class WindowFigures
                 case "alloc":
                     var scene = SteadyScene.Find(job[1]) ?? throw new ArgumentException($"no scene {job[1]}");
                     scene.Reach(runtime, host);
-                    Console.WriteLine(Row.Alloc(scene, host.RunFrame, "window_alloc"));
+                    Console.WriteLine(Row.Alloc(scene, host.RunFrame, "window_alloc", out _));
                     break;
                 case "rss-ride":
                     RideOnce(runtime, host, int.Parse(job[1], CultureInfo.InvariantCulture));
@@ -62,7 +70,8 @@ internal static class WindowFigures
                         foreach (var (mapping, mb) in Memory.ResidentByMapping().Take(20)) Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {mb,7:0.0} MB  {mapping}"));
                     break;
                 case "rss-session":
-                    Session(runtime, host, float.Parse(job[1], CultureInfo.InvariantCulture), job.Contains("--trace"));
+                    double growth = Session(runtime, host, float.Parse(job[1], CultureInfo.InvariantCulture), job.Contains("--trace"));
+                    if (job.Contains("--side-by-side")) SideRow.Print("long_session_rss_growth_mb", growth);
                     break;
                 default:
                     throw new ArgumentException($"no window figure {job[0]}");
@@ -91,7 +100,7 @@ internal static class WindowFigures
     }
 
     /// <summary>All 30 levels in a row, each ridden for <paramref name="seconds"/>: residency after the first and after the last.</summary>
-    private static void Session(Stuntline.Engine.Core.Runtime runtime, WindowHost host, float seconds, bool trace)
+    private static double Session(Stuntline.Engine.Core.Runtime runtime, WindowHost host, float seconds, bool trace)
     {
         var rides = new LevelRides(runtime, host);
         var resident = new List<double>();
@@ -105,6 +114,7 @@ internal static class WindowFigures
             if (trace) Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  after level {level:00}: resident {resident[^1]:0.0} MB, managed {managed[^1]:0.0} MB, GC committed at the last collection {committed[^1]:0.0} MB, collections {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}"));
         }, seconds, levels: 30);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"rss_session levels=30 seconds_each={seconds:0.#} rss_first_mb={resident[0]:0.0} rss_last_mb={resident[^1]:0.0} rss_max_mb={resident.Max():0.0} peak_mb={Memory.ResidentMb().Peak:0.0} managed_first_mb={managed[0]:0.0} managed_last_mb={managed[^1]:0.0} gc_committed_first_mb={committed[0]:0.0} gc_committed_last_mb={committed[^1]:0.0}"));
+            $"rss_session levels=30 seconds_each={seconds:0.#} rss_growth_mb={resident[^1] - resident[0]:0.0} rss_first_mb={resident[0]:0.0} rss_last_mb={resident[^1]:0.0} rss_max_mb={resident.Max():0.0} peak_mb={Memory.ResidentMb().Peak:0.0} managed_first_mb={managed[0]:0.0} managed_last_mb={managed[^1]:0.0} gc_committed_first_mb={committed[0]:0.0} gc_committed_last_mb={committed[^1]:0.0}"));
+        return resident[^1] - resident[0];
     }
 }

@@ -13,6 +13,7 @@ namespace Stuntline.Desktop.Rendering;
 public sealed unsafe class DynamicBatch : IDisposable
 {
     private readonly List<Chunk> _chunks = new();
+    private readonly List<(MeshVisual, MeshData)> _current = new();
     private readonly List<MeshVisual> _members = new();
     private int _signature;
     private bool _built;
@@ -44,7 +45,8 @@ public sealed unsafe class DynamicBatch : IDisposable
         Release();
         _members.Clear();
         _members.AddRange(visuals);
-        var current = new List<(MeshVisual, MeshData)>();
+        var current = _current;
+        current.Clear();
         int vertices = 0;
         foreach (var visual in _members)
         {
@@ -52,13 +54,14 @@ public sealed unsafe class DynamicBatch : IDisposable
             if (vertices + shape.Cpu.VertexCount > GpuMesh.MaxVertices && current.Count > 0)
             {
                 _chunks.Add(Chunk.Build(current));
-                current = new List<(MeshVisual, MeshData)>();
+                current.Clear();
                 vertices = 0;
             }
             current.Add((visual, shape.Cpu));
             vertices += shape.Cpu.VertexCount;
         }
         if (current.Count > 0) _chunks.Add(Chunk.Build(current));
+        current.Clear();
     }
 
     private static int Signature(List<MeshVisual> visuals)
@@ -99,10 +102,17 @@ public sealed unsafe class DynamicBatch : IDisposable
 
         public Mesh Mesh { get; }
 
+        // Reused from one build to the next (the upload copies them): a checkpoint's lights changing over rebuilds a
+        // batch in the middle of a ride, and fresh lists would be a few hundred KB of garbage each time.
+        private static readonly MeshData Scratch = new();
+        private static readonly List<Color> ScratchColors = new();
+
         public static Chunk Build(List<(MeshVisual Visual, MeshData Piece)> parts)
         {
-            var data = new MeshData();
-            var colors = new List<Color>();
+            var data = Scratch;
+            var colors = ScratchColors;
+            data.Clear();
+            colors.Clear();
             foreach (var (visual, piece) in parts)
             {
                 int start = data.VertexCount;
