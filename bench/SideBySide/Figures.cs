@@ -29,7 +29,8 @@ public sealed record Figure(string Title, string Ours, string? Peer, string Key,
     [
         ("alloc.*.bytes_per_frame", 0, false),
         ("window_alloc.*.bytes_per_frame", 0, false),
-        ("long_ride.gen2", 0, false),
+        // The full collections the runtime makes of its own accord while riding; the one after each level load is by design.
+        ("long_ride.gen2_not_after_loads", 0, false),
         ("headless_one.speed", 50, true),
         ("headless_batch.speed", 200, true),
     ];
