@@ -77,6 +77,10 @@ public sealed class ShapeMeshTests
 
         var mesh = ShapeMeshes.FromWorldTriangles(v, indices);
         AssertFacesOutward(mesh);
+        // Kept once a corner, the cube's eight corners are all its smooth twin sends, and every face still faces out.
+        var smooth = ShapeMeshes.FromWorldTrianglesSmooth(v, indices);
+        Assert.Equal(8, smooth.VertexCount);
+        AssertFacesOutward(smooth);
     }
 
     private static void AssertFacesOutward(MeshData mesh)

@@ -189,5 +189,26 @@ public static class ShapeMeshes
         return m;
     }
 
+    /// <summary>
+    /// The same, with each corner kept once and its normal the average of the faces around it, weighted by their size.
+    /// </summary>
+    public static MeshData FromWorldTrianglesSmooth(IReadOnlyList<Vector3> vertices, IReadOnlyList<int> indices)
+    {
+        var m = new MeshData();
+        var normals = new Vector3[vertices.Count];
+        for (int i = 0; i + 2 < indices.Count; i += 3)
+        {
+            int a = indices[i], b = indices[i + 2], c = indices[i + 1];
+            var face = Vector3.Cross(RaylibSpace.Point(vertices[b]) - RaylibSpace.Point(vertices[a]), RaylibSpace.Point(vertices[c]) - RaylibSpace.Point(vertices[a]));
+            normals[a] += face;
+            normals[b] += face;
+            normals[c] += face;
+            m.Indices.AddRange(new[] { a, b, c });
+        }
+        for (int i = 0; i < vertices.Count; i++)
+            m.AddVertex(RaylibSpace.Point(vertices[i]), normals[i].LengthSquared() > 0 ? Vector3.Normalize(normals[i]) : Vector3.UnitY);
+        return m;
+    }
+
     private static Vector3 Axis(int i) => i switch { 0 => Vector3.UnitX, 1 => Vector3.UnitY, _ => Vector3.UnitZ };
 }

@@ -36,7 +36,7 @@ public sealed class ShapeLibrary : IDisposable
             if (visual.Triangles is not { TriangleCount: > 0 } tri) return null;
             if (!_triangles.TryGetValue(tri, out var entry))
             {
-                var cpu = ShapeMeshes.FromWorldTriangles(tri.Vertices, tri.Indices);
+                var cpu = tri.Smooth ? ShapeMeshes.FromWorldTrianglesSmooth(tri.Vertices, tri.Indices) : ShapeMeshes.FromWorldTriangles(tri.Vertices, tri.Indices);
                 if (cpu.VertexCount > GpuMesh.MaxVertices) return null;
                 entry = (cpu, default, false);
                 _triangles[tri] = entry;

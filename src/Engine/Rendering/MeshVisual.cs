@@ -68,5 +68,10 @@ public sealed class TriangleMesh
 
     public IReadOnlyList<Vector3> Vertices { get; }
     public IReadOnlyList<int> Indices { get; }
+    /// <summary>
+    /// Triangles that share a corner share its normal, so the surface is shaded smoothly across them (rolling land),
+    /// and each corner is sent once instead of once for every triangle it belongs to. Otherwise every triangle is flat.
+    /// </summary>
+    public bool Smooth { get; init; }
     public int TriangleCount => Indices.Count / 3;
 }

@@ -40,31 +40,28 @@ public static class CourseBuilder
                 c.Shape = CollisionShape.TriangleMesh(slab.Points, slab.Triangles);
                 c.Friction = 0f;
             });
-            var (top, lips) = GroundMesh.TopWithLips(segment, gapAfter: i + 1 < course.Ground.Count);
-            ground.Add<MeshVisual>(v => { v.Shape = MeshShape.Triangles; v.Triangles = new TriangleMesh(top.Points, top.Triangles); v.Color = theme.Surface; v.IsStatic = true; });
-            if (lips.Triangles.Length > 0)
-                ground.Add<MeshVisual>(v =>
-                {
-                    v.Shape = MeshShape.Triangles; v.Triangles = new TriangleMesh(lips.Points, lips.Triangles); v.Color = edgeLine; v.IsStatic = true; v.Glows = theme.EdgeLineGlows;
-                });
-            var lines = GroundMesh.EdgeLines(segment);
-            ground.Add<MeshVisual>(v =>
-            {
-                v.Shape = MeshShape.Triangles; v.Triangles = new TriangleMesh(lines.Points, lines.Triangles); v.Color = edgeLine; v.IsStatic = true; v.Glows = theme.EdgeLineGlows;
-            });
-            // The walls reach just under the land (or the water) beside them, and at a gap's edge down to the ravine's
-            // floor: what lies deeper would be hidden, and every hidden pixel still costs the software renderer.
             float start = segment.StartX, end = segment.EndX;
             bool gapBefore = i > 0, gapAfter = i + 1 < course.Ground.Count;
+            var (top, lips) = GroundMesh.TopWithLips(segment, gapAfter);
+            Triangles(ground, top, theme.Surface);
+            if (lips.Triangles.Length > 0) Triangles(ground, lips, edgeLine, theme.EdgeLineGlows);
+            Triangles(ground, GroundMesh.EdgeLines(segment), edgeLine, theme.EdgeLineGlows);
+            // The walls reach just under the land (or the water) beside them, and at a gap's edge down to the ravine's
+            // floor: what lies deeper would be hidden, and every hidden pixel still costs the software renderer.
             float Bottom(float x)
             {
                 if ((x <= start + 1e-3f && gapBefore) || (x >= end - 1e-3f && gapAfter)) return terrain.FloorY - 0.5f;
                 return water ? Scenery.WaterY - 0.5f : terrain.EdgeHeightAt(x) - 0.8f;
             }
-            var walls = GroundMesh.Walls(GroundMesh.Split(segment, Terrain.Step), Bottom);
-            ground.Add<MeshVisual>(v => { v.Shape = MeshShape.Triangles; v.Triangles = new TriangleMesh(walls.Points, walls.Triangles); v.Color = theme.Earth; v.IsStatic = true; });
+            Triangles(ground, GroundMesh.Walls(GroundMesh.Split(segment, Terrain.Step), Bottom), theme.Earth);
         }
     }
+
+    private static void Triangles(SceneObject ground, GroundMesh.Mesh mesh, Rgba colour, bool glows = false) =>
+        ground.Add<MeshVisual>(v =>
+        {
+            v.Shape = MeshShape.Triangles; v.Triangles = new TriangleMesh(mesh.Points, mesh.Triangles); v.Color = colour; v.IsStatic = true; v.Glows = glows;
+        });
 
     /// <summary>The top of the floor under the pit, where a fallen bike and rider come to rest.</summary>
     private static float PitFloorTop(CourseDefinition course) => PitTop(course) - 6f;

@@ -36,8 +36,8 @@ public static class GroundMesh
     public const float LipLength = 0.7f;
 
     /// <summary>
-    /// The top strip the eye sees, between its two edge lines, split in two: the stretches just before each lip — where the ground breaks off, down a drop or
-    /// into the gap after the segment — and the rest.
+    /// The top strip the eye sees, between its two edge lines, split in two: the stretches just before each lip
+    /// (where the ground breaks off, down a drop or into the gap after the segment) and the rest.
     /// </summary>
     public static (Mesh Top, Mesh Lips) TopWithLips(GroundSegment segment, bool gapAfter)
     {

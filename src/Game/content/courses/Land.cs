@@ -3,7 +3,7 @@ using Stuntline.Engine.Core;
 using Stuntline.Engine.Rendering;
 
 /// <summary>
-/// Draws a <see cref="Terrain"/>: its height field as flat-shaded triangles, coloured by what each one is (the
+/// Draws a <see cref="Terrain"/>: its height field as smoothly shaded triangles, coloured by what each one is (the
 /// land, patches on it, steep banks, a ravine's floor), one still visual per colour and stretch, which the window
 /// merges with the rest of the course. Under the track itself only the ravines are drawn: the rest would be hidden.
 /// </summary>
@@ -34,7 +34,7 @@ public static class Land
 
         for (int first = 0; first + 1 < columns.Count; first += ColumnsPerStretch)
         {
-            var byColour = new Dictionary<Rgba, (List<Vector3> Points, List<int> Triangles)>();
+            var byColour = new Dictionary<Rgba, Part>();
             int last = Math.Min(columns.Count - 1, first + ColumnsPerStretch);
             for (int c = first; c < last; c++)
             {
@@ -49,26 +49,44 @@ public static class Land
                     // Facing up: cross(b − a, d − a) points along +y when b lies further back and d further along.
                     // Patches go by the whole quad, so they read as patches of ground rather than scattered triangles.
                     var middle = (a + e) / 2f;
-                    Add(byColour, ColourOf(a, b, d, middle, terrain, theme), a, b, d);
-                    Add(byColour, ColourOf(b, e, d, middle, terrain, theme), b, e, d);
+                    PartOf(byColour, ColourOf(a, b, d, middle, terrain, theme)).Triangle((c, r, a), (c, r + 1, b), (c + 1, r, d));
+                    PartOf(byColour, ColourOf(b, e, d, middle, terrain, theme)).Triangle((c, r + 1, b), (c + 1, r + 1, e), (c + 1, r, d));
                 }
             }
-            foreach (var (colour, mesh) in byColour)
+            foreach (var (colour, part) in byColour)
                 land.CreateChild("Ground").Add<MeshVisual>(v =>
                 {
-                    v.Shape = MeshShape.Triangles; v.Triangles = new TriangleMesh(mesh.Points, mesh.Triangles); v.Color = colour; v.IsStatic = true;
+                    v.Shape = MeshShape.Triangles; v.Triangles = new TriangleMesh(part.Points, part.Triangles) { Smooth = true }; v.Color = colour; v.IsStatic = true;
                 });
         }
     }
 
-    private static void Add(Dictionary<Rgba, (List<Vector3> Points, List<int> Triangles)> byColour, Rgba colour, Vector3 a, Vector3 b, Vector3 c)
+    private static Part PartOf(Dictionary<Rgba, Part> byColour, Rgba colour)
     {
-        if (!byColour.TryGetValue(colour, out var mesh)) byColour[colour] = mesh = (new List<Vector3>(), new List<int>());
-        int at = mesh.Points.Count;
-        mesh.Points.Add(a);
-        mesh.Points.Add(b);
-        mesh.Points.Add(c);
-        mesh.Triangles.AddRange(new[] { at, at + 1, at + 2 });
+        if (!byColour.TryGetValue(colour, out var part)) byColour[colour] = part = new Part();
+        return part;
+    }
+
+    /// <summary>The land of one colour in one stretch: each corner of the height field once, shared by its triangles.</summary>
+    private sealed class Part
+    {
+        private readonly Dictionary<(int, int), int> _corners = new();
+        public List<Vector3> Points { get; } = new();
+        public List<int> Triangles { get; } = new();
+
+        public void Triangle((int C, int R, Vector3 At) a, (int C, int R, Vector3 At) b, (int C, int R, Vector3 At) c)
+        {
+            Triangles.Add(Corner(a));
+            Triangles.Add(Corner(b));
+            Triangles.Add(Corner(c));
+        }
+
+        private int Corner((int C, int R, Vector3 At) corner)
+        {
+            if (_corners.TryGetValue((corner.C, corner.R), out int index)) return index;
+            Points.Add(corner.At);
+            return _corners[(corner.C, corner.R)] = Points.Count - 1;
+        }
     }
 
     /// <summary>Steep faces are bare earth, a ravine's floor its own colour, the rest land with patches of the second colour.</summary>
