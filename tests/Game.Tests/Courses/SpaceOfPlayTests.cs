@@ -59,7 +59,7 @@ public class SpaceOfPlayTests
     {
         var run = GameSceneRun.Start(level: 7);
         run.Do("wait 0.1", "press Skip", "autopilot on");
-        run.World.Host.RunUntil(() => run.Shown("WinPanel") || CrashTrigger.Iscrashed, 30f);
+        run.World.Host.RunUntil(() => run.Shown("WinPanel") || CrashTrigger.Iscrashed, ShippedCourseTests.Load(6).ParSeconds * 1.05f + 3f);
         AssertUnbroken(run, "level 7");
         Assert.True(run.Shown("WinPanel"), $"no win; the bike at x {Frame(run)?.Position.X:0.0}");
     }

@@ -13,7 +13,7 @@ public static class CourseFile
     private static readonly IReadOnlyList<string> ObjectKinds = CourseFields.ObjectKinds;
     public static readonly IReadOnlyList<string> HintActions = new[] { "jump", "back", "front", "brake", "coast", "full", "speed" };
 
-    // Limits far above any shipped course (at most 44 pieces, 10 objects, 503 m, 3 KB), so that a file within every
+    // Limits far above any shipped course (at most 87 pieces, 21 objects, 952 m, 6 KB), so that a file within every
     // field's bounds still cannot stall a level's start building a course no one could ride.
     public const long MaxBytes = 256 * 1024;
     public const int MaxPieces = 400;
