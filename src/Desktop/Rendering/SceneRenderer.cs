@@ -108,7 +108,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         var horizon = light.Horizon ?? Rgba.Mix(top, Rgba.White, 0.55f);
         if (camera is null)
         {
-            FrameClear.Clear(Color.Black);
+            GlDirect.Clear(Color.Black);
             Raylib.DrawRectangleGradientV(0, 0, width, height, Colors.Of(top), Colors.Of(horizon));
             return;
         }
@@ -134,7 +134,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         var view = new Camera3D(eye, target, up, fov, CameraProjection.Perspective);
         Rlgl.SetClipPlanes(camera.Near, camera.Far);
         // Under the sky's quad the haze shows where nothing stands.
-        FrameClear.Clear(Colors.Of(horizon with { A = 255 }));
+        GlDirect.Clear(Colors.Of(horizon with { A = 255 }));
         Raylib.BeginMode3D(view);
         if (_hasLitShader) SetLighting(light, sun, eye, Colors.Linear(horizon), shadowsOn);
 

@@ -74,7 +74,7 @@ public sealed class ShadowMap : IDisposable
         // A tight depth range keeps the depth comparison's bias small in world units.
         Rlgl.SetClipPlanes(Near, Far);
         Raylib.BeginTextureMode(_target);
-        FrameClear.Clear(Color.White);
+        GlDirect.Clear(Color.White);
         Raylib.BeginMode3D(light);
         var view = Rlgl.GetMatrixModelview();
         var projection = Rlgl.GetMatrixProjection();

@@ -40,6 +40,8 @@ public sealed class WindowHost : IFrameDriver, IDisposable
     private int _appliedDisplay;
     private bool _shown;
     private bool _visible;
+    /// <summary>A picture has been handed to the renderer and not shown yet.</summary>
+    private bool _pending;
 
     public WindowHost(Runtime runtime, LaunchOptions options)
     {
@@ -108,20 +110,44 @@ public sealed class WindowHost : IFrameDriver, IDisposable
     public FrameTimings LastTimings { get; private set; }
     public int StaticRebuilds => _scene.StaticRebuilds;
 
+    /// <summary>
+    /// One frame. The world runs while the renderer's threads still fill the picture of the frame before, which is
+    /// shown only then; this frame's picture is handed over without waiting, to be shown the next frame. A graphics
+    /// card works the same way; under software rendering it keeps the renderer's threads busy while the world runs.
+    /// </summary>
     public void RunFrame()
     {
         long start = Stopwatch.GetTimestamp();
         var (width, height) = DrawSize();
         _input.Poll(width, height);
-        if (_input.FullscreenToggleRequested) ToggleFullscreen();
+        if (_input.FullscreenToggleRequested)
+        {
+            ShowPending();
+            ToggleFullscreen();
+        }
         float dt = FixedFrameTime ? HeadlessHost.FrameTime : Math.Min(Raylib.GetFrameTime(), MaxFrameSeconds);
         Runtime.RunFrame(dt);
-        if (Runtime.Display.Version != _appliedDisplay) ApplyDisplay();
+        if (Runtime.Display.Version != _appliedDisplay)
+        {
+            ShowPending();
+            ApplyDisplay();
+        }
         ReportDisplay();
         _sound.Update(Runtime);
         _collector.AfterFrame();
         long world = Stopwatch.GetTimestamp();
-        long submitted = Draw(null);
+        ShowPending();
+        long shown = Stopwatch.GetTimestamp();
+        Raylib.BeginDrawing();
+        DrawPicture(forScreenshot: false);
+        GlDirect.Flush();
+        _pending = true;
+        // The window appears with its first picture, at once: start-up is not made to wait for a second frame.
+        if (!_visible)
+        {
+            Show();
+            ShowPending();
+        }
         long end = Stopwatch.GetTimestamp();
         if (!_shown)
         {
@@ -136,8 +162,8 @@ public sealed class WindowHost : IFrameDriver, IDisposable
         LastTimings = new FrameTimings(
             Stopwatch.GetElapsedTime(start, world).TotalMilliseconds,
             Runtime.LastStepsMs,
-            Stopwatch.GetElapsedTime(world, submitted).TotalMilliseconds,
-            Stopwatch.GetElapsedTime(submitted, end).TotalMilliseconds);
+            Stopwatch.GetElapsedTime(shown, end).TotalMilliseconds,
+            Stopwatch.GetElapsedTime(world, shown).TotalMilliseconds);
     }
 
     /// <summary>Draws the world as it stands once more and saves that picture as a PNG; the world does not advance.</summary>
@@ -146,38 +172,43 @@ public sealed class WindowHost : IFrameDriver, IDisposable
         var full = Path.GetFullPath(path);
         var folder = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-        Draw(full);
-    }
-
-    /// <summary>Draws one picture; returns the moment everything was handed to the renderer, before presenting.</summary>
-    private long Draw(string? screenshotPath)
-    {
+        ShowPending();
         var (width, height) = DrawSize();
         Raylib.BeginDrawing();
-        // The scene clears the picture itself, after its shadow pass: under software rendering every clear is a full pass.
-        if (!_ui.CoversScreen(Runtime, width, height)) _scene.Draw(Runtime, width, height);
-        // A scripted run's pictures must not depend on how fast the font was made.
-        _ui.Draw(Runtime, width, height, waitForFont: FixedFrameTime || screenshotPath is not null);
-        // The ad screen lies over the game's own UI, as a network's views lie over an app's.
-        _ads.Draw(Runtime.Ads, _input.AdScreen, width, height);
-        string? failure = null;
-        if (screenshotPath is not null)
-        {
-            // Read the picture before the buffers swap; afterwards the back buffer holds nothing reliable.
-            Rlgl.DrawRenderBatchActive();
-            var image = Raylib.LoadImageFromScreen();
-            // Read at the window library's (possibly stale) screen size: keep the part the window shows, its lower left.
-            if (image.Width > width || image.Height > height)
-                Raylib.ImageCrop(ref image, new Rectangle(0, image.Height - height, Math.Min(width, image.Width), Math.Min(height, image.Height)));
-            if (!Raylib.ExportImage(image, screenshotPath)) failure = $"the picture could not be written to {screenshotPath}";
-            Raylib.UnloadImage(image);
-        }
+        DrawPicture(forScreenshot: true);
+        // Read the picture before the buffers swap; afterwards the back buffer holds nothing reliable.
         Rlgl.DrawRenderBatchActive();
-        long submitted = Stopwatch.GetTimestamp();
+        var image = Raylib.LoadImageFromScreen();
+        // Read at the window library's (possibly stale) screen size: keep the part the window shows, its lower left.
+        if (image.Width > width || image.Height > height)
+            Raylib.ImageCrop(ref image, new Rectangle(0, image.Height - height, Math.Min(width, image.Width), Math.Min(height, image.Height)));
+        bool written = Raylib.ExportImage(image, full);
+        Raylib.UnloadImage(image);
         if (!_visible) Show();
         Raylib.EndDrawing();
-        if (failure is not null) throw new IOException(failure);
-        return submitted;
+        if (!written) throw new IOException($"the picture could not be written to {full}");
+    }
+
+    /// <summary>Waits for the picture handed over last frame to be finished and shows it (with any wait for the frame rate).</summary>
+    private void ShowPending()
+    {
+        if (!_pending) return;
+        _pending = false;
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>Draws one picture, between the window library's begin and end of drawing.</summary>
+    private void DrawPicture(bool forScreenshot)
+    {
+        var (width, height) = DrawSize();
+        // The scene clears the picture itself, after its shadow pass: under software rendering every clear is a full pass.
+        if (!_ui.CoversScreen(Runtime, width, height)) _scene.Draw(Runtime, width, height);
+        // The renderer's threads start on the world while this thread lays out the UI.
+        GlDirect.Flush();
+        // A scripted run's pictures must not depend on how fast the font was made.
+        _ui.Draw(Runtime, width, height, waitForFont: FixedFrameTime || forScreenshot);
+        // The ad screen lies over the game's own UI, as a network's views lie over an app's.
+        _ads.Draw(Runtime.Ads, _input.AdScreen, width, height);
     }
 
     private void Show()
@@ -244,6 +275,7 @@ public sealed class WindowHost : IFrameDriver, IDisposable
 
     public void Dispose()
     {
+        ShowPending();
         _sound.Dispose();
         _scene.Dispose();
         _ui.Dispose();
@@ -253,7 +285,7 @@ public sealed class WindowHost : IFrameDriver, IDisposable
 }
 
 /// <summary>
-/// Milliseconds of one frame: input, world and sound (of which the fixed steps: per-step hooks and physics); building the
-/// picture; presenting it (with any wait for the frame rate).
+/// Milliseconds of one frame: input, world and sound (of which the fixed steps: per-step hooks and physics); handing this
+/// frame's picture to the renderer; waiting for the frame before's picture to be finished and shown (with any wait for the frame rate).
 /// </summary>
 public readonly record struct FrameTimings(double WorldMs, double PhysicsMs, double DrawMs, double PresentMs);
