@@ -24,6 +24,7 @@ int repeats = int.Parse(Arg("--repeat") ?? "1");
 string? ghost = Arg("--ghost");
 string? screenshot = Arg("--screenshot");
 int shotAt = int.Parse(Arg("--at") ?? "240");
+int cappedFrames = int.Parse(Arg("--capped") ?? "300");
 
 if (!args.Contains(ChildFlag)) return Launch();
 return Measure();
@@ -49,7 +50,7 @@ int Launch()
         start.ArgumentList.Add("--level");
         start.ArgumentList.Add(n.ToString());
     }
-    foreach (var (name, value) in new[] { ("--ghost", ghost), ("--screenshot", screenshot is null ? null : Path.GetFullPath(screenshot)), ("--at", Arg("--at")) })
+    foreach (var (name, value) in new[] { ("--ghost", ghost), ("--screenshot", screenshot is null ? null : Path.GetFullPath(screenshot)), ("--at", Arg("--at")), ("--capped", Arg("--capped")) })
     {
         if (value is null) continue;
         start.ArgumentList.Add(name);
@@ -110,25 +111,31 @@ int Measure()
     Console.WriteLine("the longest frames of the first second:");
     foreach (var f in log.Frames.Take(FirstSecond).OrderByDescending(f => f.Ms).Take(3)) Console.WriteLine("  " + FrameLog.Describe(f));
 
+    var rows = new List<(string, double)>
+    {
+        ("uncapped_fps", median), ("frame_p50_ms", p50), ("frame_p99_ms", p99), ("frame_worst_ms", worst),
+        ("p99_over_p50", p99 / p50), ("worst_over_p50", worst / p50),
+    };
+    if (cappedFrames > 0) rows.AddRange(MeasureCapped(host, cappedFrames));
+    Console.WriteLine($"draw calls in the 3D pass: {host.LastDrawCalls}; course rebuilds: {host.StaticRebuilds}");
+    foreach (var (name, value) in rows) Console.WriteLine(FormattableString.Invariant($"row {name} {value:0.000}"));
+    return 0;
+}
+
+// At the frame cap most of a frame is waiting: what counts is the CPU each frame takes, the renderer's and the program's own.
+static (string, double)[] MeasureCapped(WindowHost host, int count)
+{
     host.TargetFps = 60;
     var capped = new FrameLog();
     var cpuBefore = ThreadClock.Now();
     var clock = Stopwatch.StartNew();
-    capped.Run(host, CappedFrames);
+    capped.Run(host, count);
     clock.Stop();
     var cpuAfter = ThreadClock.Now();
-    double cappedFps = CappedFrames / clock.Elapsed.TotalSeconds;
-    double cpuAll = (cpuAfter.All - cpuBefore.All) / CappedFrames, cpuOwn = (cpuAfter.Own - cpuBefore.Own) / CappedFrames;
+    double cappedFps = count / clock.Elapsed.TotalSeconds;
+    double cpuAll = (cpuAfter.All - cpuBefore.All) / count, cpuOwn = (cpuAfter.Own - cpuBefore.Own) / count;
     Console.WriteLine($"capped at 60  {cappedFps,7:0.0} fps   CPU {cpuAll:0.00} ms a frame over all threads, {cpuOwn:0.00} ms on the program's own (the renderer's threads left out)");
-    Console.WriteLine($"draw calls in the 3D pass: {host.LastDrawCalls}; course rebuilds: {host.StaticRebuilds}");
-    foreach (var (name, value) in new[]
-    {
-        ("uncapped_fps", median), ("frame_p50_ms", p50), ("frame_p99_ms", p99), ("frame_worst_ms", worst),
-        ("p99_over_p50", p99 / p50), ("worst_over_p50", worst / p50), ("capped_fps", cappedFps),
-        ("cap_cpu_ms_per_frame", cpuAll), ("cap_own_cpu_ms_per_frame", cpuOwn),
-    })
-        Console.WriteLine(FormattableString.Invariant($"row {name} {value:0.000}"));
-    return 0;
+    return new[] { ("capped_fps", cappedFps), ("cap_cpu_ms_per_frame", cpuAll), ("cap_own_cpu_ms_per_frame", cpuOwn) };
 }
 
 // The saved Ghost switch for the measured run; with the ghost on, a best run of the level kept first.
@@ -186,5 +193,4 @@ internal static partial class Program
     private const int WarmUpFrames = 120;
     /// <summary>At the fixed 1/60 s a frame, the first second of the ride.</summary>
     private const int FirstSecond = 60;
-    private const int CappedFrames = 300;
 }
