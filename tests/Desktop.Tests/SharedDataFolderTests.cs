@@ -23,7 +23,8 @@ public sealed class SharedDataFolderTests : IDisposable
         File.WriteAllText(orphan, "{");
 
         // The first copy sits in the menu, then turns the sound off: a write from its copy of the file as it was at start.
-        var early = Start("menu", new[] { "--scene", "MainMenu" }, "wait 3", "press Sound", "report");
+        // It sits long enough (headless, 30 s of play pass in about a second) to be held still before it gets that far.
+        var early = Start("menu", new[] { "--scene", "MainMenu" }, "wait 30", "press Sound", "report");
         var stopped = false;
         try
         {
