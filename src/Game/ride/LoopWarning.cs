@@ -47,14 +47,15 @@ public sealed class LoopWarning : Component
 
     protected override void OnFrame()
     {
-        var body = _bike?.body;
+        if (_bike is null) return;
+        var body = _bike.body;
         bool riding = body is not null && !CrashTrigger.Iscrashed && !GameManager.isLevelFinish;
         bool rear = _rear?.IsGrounded ?? false, front = _front?.IsGrounded ?? false;
         // On one wheel only: a ramp's foot or a landing on both wheels turns the frame fast without any risk of a loop.
         float pitch = body is null ? 0f : Signed(body.EulerAngles.Z);
         float ahead = body is null ? pitch : pitch + LookAhead * body.AngularVelocity.Z * 180f / MathF.PI;
         // Judged ahead only while the lean that drives it is held: a bike tipped up by a kicker settles back on its own.
-        float up = _bike!.LeaningBack ? ahead : pitch, down = _bike.LeaningForward ? ahead : pitch;
+        float up = _bike.LeaningBack ? ahead : pitch, down = _bike.LeaningForward ? ahead : pitch;
         float dt = Runtime.Clock.FrameDelta;
         _wheelieFor = riding && rear && !front && up > WarnDegrees ? _wheelieFor + dt : 0f;
         _stoppieFor = riding && front && !rear && down < -WarnDegrees ? _stoppieFor + dt : 0f;
