@@ -35,6 +35,7 @@ public sealed class WindowHost : IFrameDriver, IDisposable
     private readonly DeviceInput _input;
     private readonly SoundOutput _sound;
     private readonly LoadCollector _collector;
+    private readonly FramePacer _pacer = new() { TargetFps = 60 };
     private int _targetFps = 60;
     private (int Width, int Height) _windowedSize;
     private int _appliedDisplay;
@@ -61,7 +62,8 @@ public sealed class WindowHost : IFrameDriver, IDisposable
         Raylib.SetWindowMinSize(320, 240);
         // Escape is the game's back key, not a way out of the window.
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(_targetFps);
+        // The frame rate is kept by the pacer, which sleeps where the window library would spin.
+        Raylib.SetTargetFPS(0);
         StartupTimes.Mark("window and GL context");
 
         _fonts = new FontSet(runtime.Log);
@@ -100,7 +102,7 @@ public sealed class WindowHost : IFrameDriver, IDisposable
         set
         {
             _targetFps = value;
-            Raylib.SetTargetFPS(value);
+            _pacer.TargetFps = value;
         }
     }
 
@@ -136,6 +138,8 @@ public sealed class WindowHost : IFrameDriver, IDisposable
         _sound.Update(Runtime);
         _collector.AfterFrame();
         long world = Stopwatch.GetTimestamp();
+        // Waiting before the picture is shown: the input read just after it is as fresh as it can be for the next frame.
+        _pacer.Wait();
         ShowPending();
         long shown = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
@@ -189,7 +193,7 @@ public sealed class WindowHost : IFrameDriver, IDisposable
         if (!written) throw new IOException($"the picture could not be written to {full}");
     }
 
-    /// <summary>Waits for the picture handed over last frame to be finished and shows it (with any wait for the frame rate).</summary>
+    /// <summary>Waits for the picture handed over last frame to be finished and shows it.</summary>
     private void ShowPending()
     {
         if (!_pending) return;
