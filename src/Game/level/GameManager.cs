@@ -112,9 +112,9 @@ public sealed class GameManager : Component
     protected override void OnFrame()
     {
         ShowContinueReadiness();
-        // While the settings panel is up, the back key is the panel's.
-        if (SettingsPanel.IsOpen(Runtime)) return;
         if (watchingReplay || !Runtime.Input.WentDown(UiActions.Back)) return;
+        // While the settings panel is up, the back key is the panel's (looked for only on a press: it walks every component).
+        if (SettingsPanel.IsOpen(Runtime)) return;
         if (PreGamePlay is { ActiveInHierarchy: true })
         {
             // The back key skips the intro, as its Skip button does.

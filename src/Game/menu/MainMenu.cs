@@ -62,9 +62,8 @@ public sealed class MainMenu : Component
 
     protected override void OnFrame()
     {
-        // While the settings panel is up, the back key is the panel's.
-        if (SettingsPanel.IsOpen(Runtime)) return;
-        if (Runtime.Input.WentDown(UiActions.Back)) BackPress();
+        // While the settings panel is up, the back key is the panel's (looked for only on a press: it walks every component).
+        if (Runtime.Input.WentDown(UiActions.Back) && !SettingsPanel.IsOpen(Runtime)) BackPress();
     }
 
     /// <summary>Every menu button but the level buttons lands here with its own object.</summary>
