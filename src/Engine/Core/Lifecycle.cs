@@ -23,6 +23,7 @@ public sealed class Lifecycle
     internal List<Component> Components => _components;
 
     private readonly List<Component> _phaseOrder = new();
+    private readonly List<Component>[] _hookOrder = { new(), new(), new() };
     private long _phaseOrderBuiltAt = -1;
     private int _phaseOrderCount = -1;
 
@@ -40,7 +41,21 @@ public sealed class Lifecycle
         bool ordered = true;
         for (int i = 1; i < _phaseOrder.Count && ordered; i++) ordered = _phaseOrder[i - 1].Phase <= _phaseOrder[i].Phase;
         if (!ordered) _phaseOrder.Sort(static (a, b) => a.Phase != b.Phase ? a.Phase.CompareTo(b.Phase) : a.Sequence.CompareTo(b.Sequence));
+        for (int h = 0; h < _hookOrder.Length; h++)
+        {
+            var list = _hookOrder[h];
+            list.Clear();
+            foreach (var c in _phaseOrder)
+                if (FrameHooks.Overrides(c, (FrameHook)h)) list.Add(c);
+        }
         return _phaseOrder;
+    }
+
+    /// <summary>The components of <see cref="InPhaseOrder()"/> that have <paramref name="hook"/> of their own, in that order.</summary>
+    internal List<Component> InPhaseOrder(FrameHook hook)
+    {
+        InPhaseOrder();
+        return _hookOrder[(int)hook];
     }
 
     public int ComponentCount => _components.Count;

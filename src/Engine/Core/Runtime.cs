@@ -213,14 +213,13 @@ public sealed class Runtime
 
         Lifecycle.FlushStarts();
         Focus.Update();
-        var components = Lifecycle.InPhaseOrder();
         int steps = Clock.TakeSteps();
         long stepsStart = System.Diagnostics.Stopwatch.GetTimestamp();
         for (int s = 0; s < steps; s++)
         {
             Clock.InPhysicsStep = true;
             Lifecycle.FlushStarts();
-            components = Lifecycle.InPhaseOrder();
+            var components = Lifecycle.InPhaseOrder(FrameHook.PhysicsStep);
             int count = components.Count;
             for (int i = 0; i < count; i++)
             {
@@ -242,7 +241,7 @@ public sealed class Runtime
 
         Lifecycle.FlushStarts();
         {
-            components = Lifecycle.InPhaseOrder();
+            var components = Lifecycle.InPhaseOrder(FrameHook.Frame);
             int count = components.Count;
             for (int i = 0; i < count; i++)
             {
@@ -256,7 +255,7 @@ public sealed class Runtime
 
         Lifecycle.FlushStarts();
         {
-            components = Lifecycle.InPhaseOrder();
+            var components = Lifecycle.InPhaseOrder(FrameHook.LateFrame);
             int count = components.Count;
             for (int i = 0; i < count; i++)
             {
