@@ -58,6 +58,32 @@ public sealed class Lifecycle
         return _hookOrder[(int)hook];
     }
 
+    private sealed class TypedComponents
+    {
+        public long BuiltAt = -1;
+        public int Count = -1;
+        public readonly List<Component> Items = new();
+    }
+
+    private readonly Dictionary<Type, TypedComponents> _byType = new();
+
+    /// <summary>
+    /// The components that are a <typeparamref name="T"/>, in creation order, destroyed ones included as in
+    /// <see cref="Components"/>. Kept per type and rebuilt only when components came or went, so that a look-up made
+    /// every frame does not walk the whole world.
+    /// </summary>
+    internal List<Component> OfType<T>() where T : class
+    {
+        if (!_byType.TryGetValue(typeof(T), out var typed)) _byType[typeof(T)] = typed = new TypedComponents();
+        if (typed.BuiltAt == _nextSequence && typed.Count == _components.Count) return typed.Items;
+        typed.BuiltAt = _nextSequence;
+        typed.Count = _components.Count;
+        typed.Items.Clear();
+        foreach (var c in _components)
+            if (c is T) typed.Items.Add(c);
+        return typed.Items;
+    }
+
     public int ComponentCount => _components.Count;
 
     internal void RegisterObject(SceneObject obj)

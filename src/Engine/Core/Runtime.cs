@@ -173,8 +173,8 @@ public sealed class Runtime
     /// <summary>The first component of type T on an active object, in creation order.</summary>
     public T? FindFirst<T>() where T : class
     {
-        foreach (var c in Lifecycle.Components)
-            if (c is T t && !c.IsDestroyed && c.Object.ActiveInHierarchy) return t;
+        foreach (var c in Lifecycle.OfType<T>())
+            if (!c.IsDestroyed && c.Object.ActiveInHierarchy) return (T)(object)c;
         return null;
     }
 
