@@ -14,7 +14,7 @@ const int warmup = 5000;
 var runtime = new Runtime();
 var world = runtime.Physics;
 world.CollisionPasses = passes;
-world.SubstepsPerPass = Math.Max(1, 4 / passes);
+world.SubstepsPerPass = passes == PhysicsWorld.DefaultCollisionPasses ? PhysicsWorld.DefaultSubstepsPerPass : Math.Max(1, 4 / passes);
 int bikeLayer = world.Layers.Define("Motorcycle");
 int ragdollLayer = world.Layers.Define("Ragdoll");
 world.Layers.SetIgnored(bikeLayer, bikeLayer);

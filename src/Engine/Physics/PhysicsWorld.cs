@@ -25,12 +25,13 @@ public sealed partial class PhysicsWorld : IStepSystem
     /// Contacts are looked for this many times per physics step. At 17 m/s a wheel moves 0.35 m — its own radius — in
     /// one 0.02 s step; with a look every 0.35 m, where a wheel met the kink at the foot of a kicker, and so how hard it
     /// was thrown, changed with the frame the ride started on, and one frame decided between a clean jump and a loop-out.
-    /// Twelve looks of 1/600 s (3 cm a look) make a ride's outcome the same whatever its start: the handling bench
-    /// (bench/Handling.Bench) measured 13–21 of 21 shifted throttle-only starts with the same outcome at two passes,
-    /// and 21 of 21 on each of the first ten courses at twelve, for 0.15 ms more a step.
+    /// The handling bench (bench/Handling.Bench) measured 13–21 of 21 shifted throttle-only starts with the same outcome
+    /// at two passes; 19 of 21 on three of the first ten courses at four; 21 of 21 on each of them at six and at twelve.
+    /// Each pass costs a fixed sweep of the solver's pair table besides the contacts themselves (about 27 µs), so six
+    /// looks of 1/300 s (6 cm a look) it is, with two solver substeps each to keep twelve solver steps a physics step.
     /// </summary>
-    public const int DefaultCollisionPasses = 12;
-    public const int DefaultSubstepsPerPass = 1;
+    public const int DefaultCollisionPasses = 6;
+    public const int DefaultSubstepsPerPass = 2;
     public static readonly Vector3 DefaultGravity = new(0f, -9.81f, 0f);
 
     private readonly Runtime _runtime;

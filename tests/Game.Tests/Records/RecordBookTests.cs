@@ -120,11 +120,12 @@ public sealed class RecordBookTests : IDisposable
         Assert.True(run.Shown("NewRecord"));
         Assert.Equal($"BEST {RunClock.Format(seconds)}  \u00b7  {RecordBook.Describe(medal)}", Text(run, "RunBest").Split("  \u00b7  MOST")[0]);
 
-        // The same ride again is no better: the best stays, and no "NEW RECORD".
+        // A slower ride (the same rider, a second late off the line): the best stays, and no "NEW RECORD".
         int loads = run.Runtime.Scenes.LoadCount;
         run.Do("press Restart");
         Assert.True(run.World.Host.RunUntil(() => run.Runtime.Scenes.LoadCount > loads, 1f), "Restart loaded nothing");
-        run.Do("autopilot on", "waitfor WinPanel 120");
+        run.Do("autopilot off", "wait 1", "autopilot on", "waitfor WinPanel 120");
+        Assert.True(run.Runtime.FindFirst<RunClock>()!.Seconds > seconds, "the late start was not slower");
         Assert.False(run.Shown("NewRecord"));
         Assert.StartsWith($"BEST {RunClock.Format(seconds)}", Text(run, "RunBest"));
         Assert.Equal(seconds * 1000, RecordBook.For(run.Runtime).Get(course.FileName).BestMilliseconds, 0.5f);
