@@ -34,6 +34,18 @@ public sealed unsafe class DynamicBatch : IDisposable
         foreach (var chunk in _chunks) chunk.Place(shapes);
     }
 
+    /// <summary>
+    /// The box around the visuals placed last whose own boxes reach into <paramref name="fromX"/>…<paramref name="toX"/>
+    /// (OpenGL space); false when none does.
+    /// </summary>
+    public bool BoundsAlong(float fromX, float toX, out Vector3 min, out Vector3 max)
+    {
+        min = new Vector3(float.MaxValue);
+        max = new Vector3(float.MinValue);
+        foreach (var chunk in _chunks) chunk.AddBoundsAlong(fromX, toX, ref min, ref max);
+        return min.X <= max.X;
+    }
+
     public void Draw(Material material)
     {
         foreach (var chunk in _chunks) Raylib.DrawMesh(chunk.Mesh, material, Matrix4x4.Identity);
@@ -93,11 +105,24 @@ public sealed unsafe class DynamicBatch : IDisposable
     private sealed class Chunk
     {
         private readonly (MeshVisual Visual, MeshData Piece)[] _parts;
+        /// <summary>Each part's box where it was placed last.</summary>
+        private readonly (Vector3 Min, Vector3 Max)[] _placed;
 
         private Chunk((MeshVisual, MeshData)[] parts, Mesh mesh)
         {
             _parts = parts;
+            _placed = new (Vector3, Vector3)[parts.Length];
             Mesh = mesh;
+        }
+
+        public void AddBoundsAlong(float fromX, float toX, ref Vector3 min, ref Vector3 max)
+        {
+            foreach (var (partMin, partMax) in _placed)
+            {
+                if (partMax.X < fromX || partMin.X > toX) continue;
+                min = Vector3.Min(min, partMin);
+                max = Vector3.Max(max, partMax);
+            }
         }
 
         public Mesh Mesh { get; }
@@ -132,18 +157,23 @@ public sealed unsafe class DynamicBatch : IDisposable
             var positions = Mesh.VerticesAs<Vector3>();
             var normals = Mesh.NormalsAs<Vector3>();
             int at = 0;
-            foreach (var (visual, piece) in _parts)
+            for (int p = 0; p < _parts.Length; p++)
             {
+                var (visual, piece) = _parts[p];
+                Vector3 min = new(float.MaxValue), max = new(float.MinValue);
                 var toWorld = shapes.Resolve(visual, upload: false)?.ToWorld ?? Matrix4x4.Identity;
                 Matrix4x4.Invert(toWorld, out var inverse);
                 var normalMatrix = Matrix4x4.Transpose(inverse);
                 for (int i = 0; i < piece.VertexCount; i++, at++)
                 {
-                    positions[at] = Vector3.Transform(piece.Positions[i], toWorld);
+                    var placed = positions[at] = Vector3.Transform(piece.Positions[i], toWorld);
+                    min = Vector3.Min(min, placed);
+                    max = Vector3.Max(max, placed);
                     var n = Vector3.TransformNormal(piece.Normals[i], normalMatrix);
                     float length = n.Length();
                     normals[at] = length > 0 ? n / length : Vector3.UnitY;
                 }
+                _placed[p] = (min, max);
             }
             Raylib.UpdateMeshBuffer(Mesh, 0, Mesh.Vertices, Mesh.VertexCount * sizeof(Vector3), 0);
             Raylib.UpdateMeshBuffer(Mesh, 2, Mesh.Normals, Mesh.VertexCount * sizeof(Vector3), 0);

@@ -50,6 +50,10 @@ public sealed unsafe class SceneRenderer : IDisposable
     private ShadowMapPair? _shadows;
     private Shader[]? _litShaders;
     private Vector3 _shadowFocus;
+    private (Vector3 Min, Vector3 Max)? _casters;
+    private Vector3 _sun;
+    private readonly List<StaticChunk> _shaded = new();
+    private const float FootprintRoom = 0.3f;
     private readonly Texture2D _particle;
     private readonly Dictionary<(uint, string), int> _locations = new();
     // Made once: a lambda over this frame's eye or shadow map would be an allocation every frame.
@@ -140,7 +144,9 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         // Opaque things first, near before far, then the sky only where none of them stands, then what is seen through.
         float aspect = (float)width / Math.Max(1, height);
-        var seen = ViewVolume.Perspective(eye, target, up, fov, aspect, camera.Near, camera.Far);
+        var viewProjection = Matrix4x4.CreateLookAt(eye, target, up)
+            * Matrix4x4.CreatePerspectiveFieldOfView(fov * MathF.PI / 180f, aspect, camera.Near, camera.Far);
+        var seen = new ViewVolume(viewProjection);
         SetColor(_lit, Rgba.White);
         SetColor(_shadowedLit, Rgba.White);
         // Nothing opaque needs blending, and blending makes the software renderer read back every pixel it writes.
@@ -149,9 +155,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         foreach (var chunk in _static.ShadowReceivers)
         {
             if (!seen.MayContain(chunk.Min, chunk.Max)) continue;
-            // Only the stretches the shadow map covers need the shadow test.
-            bool shaded = shadowsOn && _shadows!.Drawn.Covered.MayContain(chunk.Min, chunk.Max);
-            Raylib.DrawMesh(chunk.Mesh, shaded ? _shadowedLit : _lit, Matrix4x4.Identity);
+            Raylib.DrawMesh(chunk.Mesh, _lit, Matrix4x4.Identity);
             DrawCalls++;
         }
         _seenScenery.Clear();
@@ -168,6 +172,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _movingCasters.Draw(_lit);
         _moving.Draw(_lit);
         DrawCalls += _movingCasters.DrawCount + _moving.DrawCount;
+        if (shadowsOn) DrawShadowsOnTrack(seen, viewProjection, width, height);
         _sky.Draw(eye, target, up, fov, aspect, camera.Far * 0.9f, top, horizon);
         DrawCalls++;
         Rlgl.DrawRenderBatchActive();
@@ -192,6 +197,64 @@ public sealed unsafe class SceneRenderer : IDisposable
             Raylib.DrawMesh(shape.Gpu, _lit, Matrix4x4.Transpose(shape.ToWorld));
             DrawCalls++;
         }
+    }
+
+    /// <summary>
+    /// The track's faces where the casters' shadows can fall drawn once more over their plain selves, now with the
+    /// shadow test, and only on the pixels that can show a shadow: the test is the dearest per-pixel work there is, and
+    /// most of the track in view lies in full sun. Both lit vertex shaders place corners alike, so the second drawing
+    /// passes the depth test exactly where the first one is seen.
+    /// </summary>
+    private void DrawShadowsOnTrack(ViewVolume seen, Matrix4x4 viewProjection, int width, int height)
+    {
+        if (_casters is not { } casters) return;
+        _shaded.Clear();
+        int left = width, bottom = height, right = 0, top = 0;
+        foreach (var chunk in _static.ShadowReceivers)
+        {
+            if (ShadowFootprint.OnChunk(casters.Min, casters.Max, _sun, chunk.Min, chunk.Max, 3 * ShadowExtent) is not { } part) continue;
+            if (!seen.MayContain(chunk.Min, chunk.Max)) continue;
+            var pixels = ShadowFootprint.OnScreen(part.Min, part.Max, viewProjection, width, height);
+            if (pixels.IsEmpty) continue;
+            _shaded.Add(chunk);
+            left = Math.Min(left, pixels.X);
+            bottom = Math.Min(bottom, pixels.Y);
+            right = Math.Max(right, pixels.X + pixels.Width);
+            top = Math.Max(top, pixels.Y + pixels.Height);
+        }
+        if (_shaded.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(left, bottom, right - left, top - bottom);
+        Rlgl.DisableDepthMask();
+        foreach (var chunk in _shaded)
+        {
+            Raylib.DrawMesh(chunk.Mesh, _shadowedLit, Matrix4x4.Identity);
+            DrawCalls++;
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableScissorTest();
+    }
+
+    /// <summary>
+    /// The box around what this frame's shadow map was drawn with (the moving casters and the still ones along it),
+    /// with a little room; null when it holds no caster.
+    /// </summary>
+    private (Vector3 Min, Vector3 Max)? CasterBox(Vector3 center)
+    {
+        float from = center.X - ShadowExtent, to = center.X + ShadowExtent;
+        _movingCasters.BoundsAlong(from, to, out var min, out var max);
+        foreach (var chunk in _static.ShadowCasters)
+        {
+            if (chunk.Max.X < from || chunk.Min.X > to) continue;
+            min = Vector3.Min(min, chunk.Min);
+            max = Vector3.Max(max, chunk.Max);
+        }
+        if (min.X > max.X) return null;
+        // A frame-old picture is shifted to where the bike is now, and its shadow has a soft edge: room all round.
+        var room = new Vector3(FootprintRoom);
+        return (min - room, max + room);
     }
 
     /// <summary>
@@ -293,6 +356,8 @@ public sealed unsafe class SceneRenderer : IDisposable
             return false;
         }
         _shadows.Drawn.Render(center, moving > 0, sun, ShadowExtent, _drawShadowCasters);
+        _casters = CasterBox(center);
+        _sun = sun;
         return true;
     }
 

@@ -23,6 +23,7 @@ public static class Shaders
         uniform vec3 viewPosition;
         uniform float fogDensity;
         out vec4 fragColor;
+        invariant gl_Position;
         void main()
         {
             vec4 world = matModel * vec4(vertexPosition, 1.0);
@@ -69,6 +70,7 @@ public static class Shaders
         out vec3 fragSun;
         out vec4 fragLight;
         out float fragBias;
+        invariant gl_Position;
         void main()
         {
             vec4 world = matModel * vec4(vertexPosition, 1.0);
