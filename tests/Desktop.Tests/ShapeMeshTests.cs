@@ -6,7 +6,7 @@ namespace Stuntline.Desktop.Tests;
 /// <summary>Shapes are culled by their winding: every face must face outward, or the course shows its insides.</summary>
 public sealed class ShapeMeshTests
 {
-    public static TheoryData<string> Shapes => new() { "box", "wedge", "cylinder", "sphere", "capsule", "coarse cylinder", "coarse sphere", "coarse capsule" };
+    public static TheoryData<string> Shapes => new() { "box", "wedge", "cylinder", "sphere", "capsule", "coarse cylinder", "coarse sphere", "coarse capsule", "shadow cylinder", "shadow sphere", "shadow capsule" };
 
     private static MeshData Make(string shape) => shape switch
     {
@@ -17,6 +17,9 @@ public sealed class ShapeMeshTests
         "coarse cylinder" => ShapeMeshes.Cylinder(ShapeLibrary.CoarseSegments),
         "coarse sphere" => ShapeMeshes.Sphere(ShapeLibrary.CoarseRings, ShapeLibrary.CoarseSlices),
         "coarse capsule" => ShapeMeshes.Capsule(2.5f, ShapeLibrary.CoarseRings, ShapeLibrary.CoarseSlices),
+        "shadow cylinder" => ShapeMeshes.Cylinder(ShapeLibrary.ShadowSegments),
+        "shadow sphere" => ShapeMeshes.Sphere(ShapeLibrary.ShadowRings, ShapeLibrary.ShadowSlices),
+        "shadow capsule" => ShapeMeshes.Capsule(2.5f, ShapeLibrary.ShadowRings, ShapeLibrary.ShadowSlices),
         _ => ShapeMeshes.Capsule(2.5f),
     };
 
@@ -36,6 +39,7 @@ public sealed class ShapeMeshTests
     [InlineData("capsule", 0.5f, 1.25f)]
     [InlineData("coarse cylinder", 0.5f, 0.5f)]
     [InlineData("coarse capsule", 0.5f, 1.25f)]
+    [InlineData("shadow capsule", 0.5f, 1.25f)]
     public void ShapesAreCentredAndOneUnitAcross(string shape, float halfWidth, float halfHeight)
     {
         var mesh = Make(shape);

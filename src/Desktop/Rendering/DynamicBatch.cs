@@ -17,6 +17,10 @@ public sealed unsafe class DynamicBatch : IDisposable
     private readonly List<MeshVisual> _members = new();
     private int _signature;
     private bool _built;
+    private readonly ShapeDetail? _detail;
+
+    /// <param name="detail">How finely round shapes are made; by default as <see cref="ShapeLibrary"/> makes them.</param>
+    public DynamicBatch(ShapeDetail? detail = null) => _detail = detail;
 
     public int Rebuilds { get; private set; }
     public int DrawCount => _chunks.Count;
@@ -31,7 +35,7 @@ public sealed unsafe class DynamicBatch : IDisposable
             _built = true;
             Rebuild(visuals, shapes);
         }
-        foreach (var chunk in _chunks) chunk.Place(shapes);
+        foreach (var chunk in _chunks) chunk.Place(shapes, _detail);
     }
 
     /// <summary>
@@ -62,7 +66,7 @@ public sealed unsafe class DynamicBatch : IDisposable
         int vertices = 0;
         foreach (var visual in _members)
         {
-            if (shapes.Resolve(visual, upload: false) is not { } shape) continue;
+            if (shapes.Resolve(visual, upload: false, _detail) is not { } shape) continue;
             if (vertices + shape.Cpu.VertexCount > GpuMesh.MaxVertices && current.Count > 0)
             {
                 _chunks.Add(Chunk.Build(current));
@@ -152,7 +156,7 @@ public sealed unsafe class DynamicBatch : IDisposable
             return new Chunk(parts.ToArray(), GpuMesh.Upload(data, colors, dynamic: true));
         }
 
-        public void Place(ShapeLibrary shapes)
+        public void Place(ShapeLibrary shapes, ShapeDetail? detail)
         {
             var positions = Mesh.VerticesAs<Vector3>();
             var normals = Mesh.NormalsAs<Vector3>();
@@ -161,7 +165,7 @@ public sealed unsafe class DynamicBatch : IDisposable
             {
                 var (visual, piece) = _parts[p];
                 Vector3 min = new(float.MaxValue), max = new(float.MinValue);
-                var toWorld = shapes.Resolve(visual, upload: false)?.ToWorld ?? Matrix4x4.Identity;
+                var toWorld = shapes.Resolve(visual, upload: false, detail)?.ToWorld ?? Matrix4x4.Identity;
                 Matrix4x4.Invert(toWorld, out var inverse);
                 var normalMatrix = Matrix4x4.Transpose(inverse);
                 for (int i = 0; i < piece.VertexCount; i++, at++)

@@ -28,6 +28,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly ShapeLibrary _shapes = new();
     private readonly StaticBatch _static = new();
     private readonly DynamicBatch _movingCasters = new();
+    /// <summary>The same visuals made coarser, for the shadow map.</summary>
+    private readonly DynamicBatch _shadowCasters = new(ShapeDetail.Shadow);
     private readonly DynamicBatch _moving = new();
     private readonly SkyQuad _sky = new();
     private readonly List<MeshVisual> _visuals = new();
@@ -244,7 +246,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private (Vector3 Min, Vector3 Max)? CasterBox(Vector3 center)
     {
         float from = center.X - ShadowExtent, to = center.X + ShadowExtent;
-        _movingCasters.BoundsAlong(from, to, out var min, out var max);
+        _shadowCasters.BoundsAlong(from, to, out var min, out var max);
         foreach (var chunk in _static.ShadowCasters)
         {
             if (chunk.Max.X < from || chunk.Min.X > to) continue;
@@ -355,6 +357,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             _shadows.Drawn.Forget();
             return false;
         }
+        _shadowCasters.Update(_dynamicCasters, _shapes);
         _shadows.Drawn.Render(center, moving > 0, sun, ShadowExtent, _drawShadowCasters);
         _casters = CasterBox(center);
         _sun = sun;
@@ -365,8 +368,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         var map = _shadows!.Drawn;
         SetColor(_plain, Rgba.White);
-        _movingCasters.Draw(_plain);
-        DrawCalls += _movingCasters.DrawCount;
+        _shadowCasters.Draw(_plain);
+        DrawCalls += _shadowCasters.DrawCount;
         foreach (var chunk in _static.ShadowCasters)
         {
             if (!map.Covered.MayContain(chunk.Min, chunk.Max)) continue;
@@ -445,6 +448,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         _static.Dispose();
         _movingCasters.Dispose();
+        _shadowCasters.Dispose();
         _seeThrough.Dispose();
         _moving.Dispose();
         _sky.Dispose();

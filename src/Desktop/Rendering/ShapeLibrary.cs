@@ -12,9 +12,9 @@ namespace Stuntline.Desktop.Rendering;
 /// </summary>
 public sealed class ShapeLibrary : IDisposable
 {
-    private readonly Dictionary<(MeshShape, int, bool), (MeshData Cpu, Mesh Gpu)> _shapes = new();
-    public const int FineSegments = 14, CoarseSegments = 8;
-    public const int FineRings = 6, FineSlices = 12, CoarseRings = 6, CoarseSlices = 8;
+    private readonly Dictionary<(MeshShape, int, ShapeDetail), (MeshData Cpu, Mesh Gpu)> _shapes = new();
+    public const int FineSegments = 14, CoarseSegments = 8, ShadowSegments = 10;
+    public const int FineRings = 6, FineSlices = 12, CoarseRings = 6, CoarseSlices = 8, ShadowRings = 4, ShadowSlices = 8;
 
     /// <summary>Each triangle asset's mesh; uploaded only once something draws it on its own (a merged course piece never is).</summary>
     private readonly Dictionary<TriangleMesh, (MeshData Cpu, Mesh Gpu, bool Uploaded)> _triangles = new(ReferenceEqualityComparer.Instance);
@@ -27,8 +27,9 @@ public sealed class ShapeLibrary : IDisposable
     /// <summary>
     /// The mesh of <paramref name="visual"/> and the matrix that takes it into OpenGL world space. The batches, which only
     /// copy the corners into meshes of their own, pass <paramref name="upload"/> false: the GPU mesh is then not made.
+    /// Round shapes come at <paramref name="detail"/>, by default smooth for what moves and coarse for what stands still.
     /// </summary>
-    public (MeshData Cpu, Mesh Gpu, Matrix4x4 ToWorld)? Resolve(MeshVisual visual, bool upload = true)
+    public (MeshData Cpu, Mesh Gpu, Matrix4x4 ToWorld)? Resolve(MeshVisual visual, bool upload = true, ShapeDetail? detail = null)
     {
         var world = visual.WorldMatrix;
         if (visual.Shape == MeshShape.Triangles)
@@ -58,17 +59,23 @@ public sealed class ShapeLibrary : IDisposable
             variant = (int)MathF.Round(aspect * 10f);
             prefix = Matrix4x4.CreateScale(1f, 10f / variant, 1f);
         }
-        bool coarse = visual.IsStatic;
-        var key = (visual.Shape, variant, coarse);
+        var level = detail ?? (visual.IsStatic ? ShapeDetail.Coarse : ShapeDetail.Fine);
+        var key = (visual.Shape, variant, level);
         if (!_shapes.TryGetValue(key, out var shape))
         {
+            var (segments, rings, slices) = level switch
+            {
+                ShapeDetail.Fine => (FineSegments, FineRings, FineSlices),
+                ShapeDetail.Coarse => (CoarseSegments, CoarseRings, CoarseSlices),
+                _ => (ShadowSegments, ShadowRings, ShadowSlices),
+            };
             var cpu = visual.Shape switch
             {
                 MeshShape.Box => ShapeMeshes.Box(),
                 MeshShape.Wedge => ShapeMeshes.Wedge(),
-                MeshShape.Cylinder => ShapeMeshes.Cylinder(coarse ? CoarseSegments : FineSegments),
-                MeshShape.Sphere => coarse ? ShapeMeshes.Sphere(CoarseRings, CoarseSlices) : ShapeMeshes.Sphere(FineRings, FineSlices),
-                _ => coarse ? ShapeMeshes.Capsule(variant / 10f, CoarseRings, CoarseSlices) : ShapeMeshes.Capsule(variant / 10f, FineRings, FineSlices),
+                MeshShape.Cylinder => ShapeMeshes.Cylinder(segments),
+                MeshShape.Sphere => ShapeMeshes.Sphere(rings, slices),
+                _ => ShapeMeshes.Capsule(variant / 10f, rings, slices),
             };
             shape = (cpu, GpuMesh.Upload(cpu));
             _shapes[key] = shape;
@@ -105,4 +112,18 @@ public sealed class ShapeLibrary : IDisposable
         _shapes.Clear();
         _triangles.Clear();
     }
+}
+
+/// <summary>How finely round shapes are made.</summary>
+public enum ShapeDetail
+{
+    /// <summary>Smooth: the bike and its rider, seen up close.</summary>
+    Fine,
+    /// <summary>The course's still props.</summary>
+    Coarse,
+    /// <summary>
+    /// For the shadow map alone: a shadow shows only an outline, softened at its edge, and the software renderer
+    /// pays for every triangle drawn into the map as for one drawn on screen.
+    /// </summary>
+    Shadow,
 }
