@@ -124,4 +124,39 @@ public class FrameOrderTests
         var order = new[] { "input1", "input2", "input3", "control", "sim1", "sim2" };
         Assert.Equal(order.Select(l => l + ".step").Concat(order.Select(l => l + ".frame")).Concat(order.Select(l => l + ".late")), journal);
     }
+
+    private class FrameOnly : Component
+    {
+        public string Label = "";
+        public List<string> Journal = new();
+        protected internal override void OnFrame() => Journal.Add($"{Label}.frame");
+    }
+
+    private sealed class InheritsFrame : FrameOnly
+    {
+        protected internal override void OnLateFrame() => Journal.Add($"{Label}.late");
+    }
+
+    private sealed class Silent : Component { }
+
+    [Fact]
+    public void EachHookRunsOnEveryComponentWhoseTypeHasItInheritedOnesIncludedAndNewOnesFromTheNextFrame()
+    {
+        var world = new TestWorld();
+        var r = world.Runtime;
+        var journal = new List<string>();
+        r.CreateObject("a").Add<FrameOnly>(c => { c.Label = "a"; c.Journal = journal; });
+        r.CreateObject("quiet").Add<Silent>();
+        r.CreateObject("b").Add<InheritsFrame>(c => { c.Label = "b"; c.Journal = journal; });
+        world.Frames(1);
+        journal.Clear();
+
+        world.Frames(1);
+        Assert.Equal(new[] { "a.frame", "b.frame", "b.late" }, journal);
+
+        r.CreateObject("c").Add<FrameOnly>(c => { c.Label = "c"; c.Journal = journal; });
+        journal.Clear();
+        world.Frames(1);
+        Assert.Equal(new[] { "a.frame", "b.frame", "c.frame", "b.late" }, journal);
+    }
 }

@@ -37,4 +37,22 @@ public class LookupTests
         Assert.Null(world.Runtime.FindFirst<Marker>());
         Assert.Null(world.Runtime.FindByName("inner"));
     }
+
+    private class Part : Component { }
+    private sealed class Wheel : Part { }
+
+    [Fact]
+    public void ALookupFindsWhatWasAddedAfterTheLastOneAndASubclassByItsBase()
+    {
+        var r = new TestWorld().Runtime;
+        Assert.Null(r.FindFirst<Part>());
+        var wheel = r.CreateObject("wheel").Add<Wheel>();
+        Assert.Same(wheel, r.FindFirst<Part>());
+        Assert.Null(r.FindFirst<Marker>());
+
+        var part = r.CreateObject("part").Add<Part>();
+        wheel.Object.Destroy();
+        Assert.Same(part, r.FindFirst<Part>());
+        Assert.Null(r.FindFirst<Wheel>());
+    }
 }
