@@ -180,8 +180,8 @@ public sealed class Runtime
 
     public void FindAll<T>(List<T> into, bool includeInactive = false) where T : class
     {
-        foreach (var c in Lifecycle.Components)
-            if (c is T t && !c.IsDestroyed && (includeInactive || c.Object.ActiveInHierarchy)) into.Add(t);
+        foreach (var c in Lifecycle.OfType<T>())
+            if (!c.IsDestroyed && (includeInactive || c.Object.ActiveInHierarchy)) into.Add(System.Runtime.CompilerServices.Unsafe.As<T>(c));
     }
 
     /// <summary>The camera the world is seen through: the first running camera tagged "MainCamera", else the first running camera.</summary>
@@ -190,9 +190,10 @@ public sealed class Runtime
         get
         {
             Camera? any = null;
-            foreach (var c in Lifecycle.Components)
+            foreach (var c in Lifecycle.OfType<Camera>())
             {
-                if (c is not Camera cam || !cam.IsRunning) continue;
+                var cam = (Camera)c;
+                if (!cam.IsRunning) continue;
                 if (cam.Object.Tag == Camera.MainTag) return cam;
                 any ??= cam;
             }

@@ -4,7 +4,9 @@ namespace Stuntline.Engine.Tests.Core;
 
 public class LookupTests
 {
-    private sealed class Marker : Component { public int Id; }
+    private class Marker : Component { public int Id; }
+    private sealed class SpecialMarker : Marker, ITagged { }
+    private interface ITagged { }
 
     [Fact]
     public void LookupsReturnTheFirstActiveMatchInCreationOrder()
@@ -54,5 +56,54 @@ public class LookupTests
         wheel.Object.Destroy();
         Assert.Same(part, r.FindFirst<Part>());
         Assert.Null(r.FindFirst<Wheel>());
+    }
+
+    /// <summary>Look-ups by type are kept between frames: each change below must show in the very next one.</summary>
+    [Fact]
+    public void LookupsByTypeFollowComponentsComingAndGoing()
+    {
+        var world = new TestWorld();
+        var r = world.Runtime;
+        var markers = new List<Marker>();
+        var tagged = new List<ITagged>();
+        int[] Ids()
+        {
+            markers.Clear();
+            r.FindAll(markers);
+            return markers.Select(m => m.Id).ToArray();
+        }
+        var a = r.CreateObject("a"); a.Add<Marker>(m => m.Id = 1);
+        var b = r.CreateObject("b"); b.Add<SpecialMarker>(m => m.Id = 2);
+        Assert.Equal(new[] { 1, 2 }, Ids());
+
+        var c = r.CreateObject("c"); c.Add<Marker>(m => m.Id = 3);
+        Assert.Equal(new[] { 1, 2, 3 }, Ids());
+
+        b.Destroy();
+        Assert.Equal(new[] { 1, 3 }, Ids());
+        r.FindAll(tagged);
+        Assert.Empty(tagged);
+
+        // Dropped from the registry at the frame's end; one added after brings the count back to what it was.
+        world.Frames(1);
+        Assert.Equal(new[] { 1, 3 }, Ids());
+        var d = r.CreateObject("d"); d.Add<SpecialMarker>(m => m.Id = 4);
+        Assert.Equal(new[] { 1, 3, 4 }, Ids());
+        Assert.Equal(4, Assert.IsType<SpecialMarker>(Assert.Single(FindAll(r, tagged))).Id);
+        Assert.Equal(1, r.FindFirst<Marker>()!.Id);
+
+        a.SetActive(false);
+        Assert.Equal(new[] { 3, 4 }, Ids());
+        Assert.Equal(3, r.FindFirst<Marker>()!.Id);
+        markers.Clear();
+        r.FindAll(markers, includeInactive: true);
+        Assert.Equal(new[] { 1, 3, 4 }, markers.Select(m => m.Id).ToArray());
+    }
+
+    private static List<T> FindAll<T>(Runtime r, List<T> into) where T : class
+    {
+        into.Clear();
+        r.FindAll(into);
+        return into;
     }
 }
