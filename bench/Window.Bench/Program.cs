@@ -115,6 +115,9 @@ int Measure()
     {
         ("uncapped_fps", median), ("frame_p50_ms", p50), ("frame_p99_ms", p99), ("frame_worst_ms", worst),
         ("p99_over_p50", p99 / p50), ("worst_over_p50", worst / p50),
+        // What compiling is left for the ride once it runs: beside the game on the same cores, it makes the long frames.
+        ("jit_ms_after_first_second", log.Frames.Skip(FirstSecond).Sum(f => f.JitMs)),
+        ("methods_compiled_after_first_second", log.Frames.Skip(FirstSecond).Sum(f => f.Compiled)),
     };
     if (cappedFrames > 0) rows.AddRange(MeasureCapped(host, cappedFrames));
     Console.WriteLine($"draw calls in the 3D pass: {host.LastDrawCalls}; course rebuilds: {host.StaticRebuilds}");
