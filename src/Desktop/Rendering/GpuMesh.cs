@@ -34,4 +34,19 @@ public static class GpuMesh
         Raylib.UploadMesh(ref mesh, dynamic);
         return mesh;
     }
+
+    /// <summary>
+    /// Lets go of the CPU's copy of a mesh's corners once they are on the graphics card, for a mesh nothing rewrites or
+    /// reads back: a long course's merged stretches hold megabytes of them. The indices stay, since the window library
+    /// draws a mesh by its indices only while it still holds them.
+    /// </summary>
+    public static unsafe void KeepCornersOnCardOnly(ref Mesh mesh)
+    {
+        Raylib.MemFree(mesh.Vertices);
+        Raylib.MemFree(mesh.Normals);
+        Raylib.MemFree(mesh.Colors);
+        mesh.Vertices = null;
+        mesh.Normals = null;
+        mesh.Colors = null;
+    }
 }

@@ -160,7 +160,12 @@ public sealed class StaticBatch : IDisposable
         /// <summary>Uploads what has been gathered as one mesh and starts the next.</summary>
         private void Seal()
         {
-            if (_data.VertexCount > 0) _done.Add(new StaticChunk(GpuMesh.Upload(_data, _colors), _min, _max));
+            if (_data.VertexCount > 0)
+            {
+                var mesh = GpuMesh.Upload(_data, _colors);
+                GpuMesh.KeepCornersOnCardOnly(ref mesh);
+                _done.Add(new StaticChunk(mesh, _min, _max));
+            }
             _data = new MeshData();
             _colors.Clear();
             _min = new Vector3(float.MaxValue);

@@ -74,6 +74,7 @@ public sealed unsafe class FontSet : IDisposable
         if (atlas is not null)
         {
             var letters = Upload(atlas.Letters, atlas);
+            atlas.LetGoOfLetters();
             if (letters.Id != 0)
             {
                 _font = new Font
@@ -109,6 +110,7 @@ public sealed unsafe class FontSet : IDisposable
         _outlineTaken = true;
         if (_atlas is null) return;
         var grown = Upload(_atlas.Outline, _atlas);
+        _atlas.LetGoOfOutline();
         if (grown.Id != 0)
         {
             _outline.Texture = grown;

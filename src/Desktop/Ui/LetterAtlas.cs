@@ -20,9 +20,11 @@ public sealed unsafe class LetterAtlas
         Count = count;
         Width = width;
         Height = height;
-        Letters = letters;
-        Outline = outline;
+        _letters = letters;
+        _outline = outline;
     }
+
+    private byte[]? _letters, _outline;
 
     /// <summary>Each letter's metrics and picture, owned by the window library's allocator (freed with the font).</summary>
     public GlyphInfo* Glyphs { get; }
@@ -32,10 +34,16 @@ public sealed unsafe class LetterAtlas
     public int Width { get; }
     public int Height { get; }
     public int Mipmaps => LetterPictures.MipmapCount(Width, Height);
-    /// <summary>Grey and alpha, two bytes a pixel, with the mipmaps after the full-size picture.</summary>
-    public byte[] Letters { get; }
-    /// <summary>The letters grown by <see cref="Padding"/> pixels, laid out as <see cref="Letters"/>.</summary>
-    public byte[] Outline { get; }
+    /// <summary>Grey and alpha, two bytes a pixel, with the mipmaps after the full-size picture; until <see cref="LetGoOfLetters"/>.</summary>
+    public byte[] Letters => _letters ?? throw new InvalidOperationException("The letters' picture went to the graphics card; the atlas keeps no copy of it.");
+    /// <summary>The letters grown by <see cref="Padding"/> pixels, laid out as <see cref="Letters"/>; until <see cref="LetGoOfOutline"/>.</summary>
+    public byte[] Outline => _outline ?? throw new InvalidOperationException("The outline's picture went to the graphics card; the atlas keeps no copy of it.");
+
+    /// <summary>The letters' picture is on the graphics card: its copy here (some 3 MB with the mipmaps) is let go.</summary>
+    public void LetGoOfLetters() => _letters = null;
+
+    /// <summary>The outline's picture is on the graphics card: its copy here is let go.</summary>
+    public void LetGoOfOutline() => _outline = null;
 
     /// <summary>Where letter <paramref name="index"/> lies in the atlas, in pixels.</summary>
     public Rectangle Place(int index) => (uint)index < (uint)Count ? Recs[index] : throw new ArgumentOutOfRangeException(nameof(index));
@@ -84,6 +92,12 @@ public sealed unsafe class LetterAtlas
         var pixels = (byte*)image.Data;
         for (int i = 0; i < coverage.Length; i++) coverage[i] = pixels[2 * i + 1];
         Raylib.UnloadImage(image);
+        // Each letter's own picture is in the atlas now; drawing text reads only the atlas and the metrics.
+        for (int i = 0; i < codepoints.Length; i++)
+        {
+            Raylib.UnloadImage(glyphs[i].Image);
+            glyphs[i].Image = default;
+        }
         var letters = LetterPictures.GreyAlphaWithMipmaps(coverage, w, h);
         var outline = LetterPictures.GreyAlphaWithMipmaps(LetterPictures.Grow(coverage, w, h, Padding), w, h);
         return (new LetterAtlas(glyphs, recs, codepoints.Length, w, h, letters, outline), null);
