@@ -14,6 +14,8 @@ using System.Globalization;
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
 CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
 
+// The headless figures are measured in this process: it runs with the runtime settings the launcher gives the game.
+if (!LaunchEnvironment.InEffect()) return LaunchEnvironment.RunAgainWithSettings(args);
 if (args.Length > 0 && args[0] == WindowFigures.ChildFlag) return WindowFigures.Measure(args[1..]);
 
 string[] Verbs = { "alloc", "long-ride", "speed", "window-alloc", "rss-ride", "rss-session", "side-by-side" };

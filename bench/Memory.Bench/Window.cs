@@ -35,6 +35,7 @@ internal static class WindowFigures
         foreach (var job in jobs)
         {
             var start = new ProcessStartInfo("taskset") { UseShellExecute = false };
+            LaunchEnvironment.ApplyTo(start);
             foreach (var a in new[] { "-c", Environment.GetEnvironmentVariable("BENCH_CORES") ?? "0-3", "dotnet", typeof(WindowFigures).Assembly.Location, ChildFlag })
                 start.ArgumentList.Add(a);
             foreach (var a in job) start.ArgumentList.Add(a);

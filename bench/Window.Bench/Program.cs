@@ -40,6 +40,7 @@ int Launch()
     var shared = Environment.GetEnvironmentVariable("BENCH_DISPLAY");
     using var x = string.IsNullOrEmpty(shared) ? XvfbServer.Start(xvfb) : null;
     var start = new ProcessStartInfo("taskset") { UseShellExecute = false };
+    LaunchEnvironment.ApplyTo(start);
     foreach (var a in new[] { "-c", Environment.GetEnvironmentVariable("BENCH_CORES") ?? "0-3", "dotnet", System.Reflection.Assembly.GetEntryAssembly()!.Location, ChildFlag, "--scene", scene, "--frames", frames.ToString() })
         start.ArgumentList.Add(a);
     if (args.Contains("--intro")) start.ArgumentList.Add("--intro");
