@@ -51,7 +51,7 @@ public sealed class WindowHost : IFrameDriver, IDisposable
         // Hidden until its first picture is ready: a window that shows but does not answer for a moment loses the first clicks.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
         var wanted = runtime.Display;
-        Raylib.InitWindow(wanted.WindowSize.Width, wanted.WindowSize.Height, Title);
+        using (ComposeTable.LeftEmpty()) Raylib.InitWindow(wanted.WindowSize.Width, wanted.WindowSize.Height, Title);
         // Should the probe before have been wrong, still no drawing on a context older than the shaders need.
         if (!Raylib.IsWindowReady()) throw new OldOpenGlException(DisplayProbe.PlainContextVersion());
         if (DisplayProbe.CurrentContextVersion() is { } version && !DisplayProbe.IsRecentEnough(version))
