@@ -11,22 +11,52 @@ public sealed class WindowPreparation
 {
     private static WindowPreparation? _early;
 
+    private readonly TaskCompletionSource<string?> _display = new();
+    private readonly TaskCompletionSource<(string? Problem, IDisposable? Held)> _openGl = new();
+
     private WindowPreparation()
     {
-        Display = Task.Run(DisplayProbe.FindProblem);
-        OpenGl = Display.ContinueWith(
-            display => display.Result is null ? (Problem: DisplayProbe.FindOldOpenGl(out var held), Held: held) : (null, null),
-            TaskContinuationOptions.ExecuteSynchronously);
+        // A thread of its own: it starts at once, where the thread pool's first work waits for the pool to be made.
+        new Thread(Check) { IsBackground = true, Name = "Display check" }.Start();
+    }
+
+    private void Check()
+    {
+        string? problem;
+        try
+        {
+            problem = DisplayProbe.FindProblem();
+        }
+        catch (Exception ex)
+        {
+            _display.SetException(ex);
+            _openGl.SetException(ex);
+            return;
+        }
+        _display.SetResult(problem);
+        if (problem is not null)
+        {
+            _openGl.SetResult((null, null));
+            return;
+        }
+        try
+        {
+            _openGl.SetResult((DisplayProbe.FindOldOpenGl(out var held), held));
+        }
+        catch (Exception ex)
+        {
+            _openGl.SetException(ex);
+        }
     }
 
     /// <summary>What is missing when no display can be had (see <see cref="DisplayProbe.FindProblem"/>).</summary>
-    public Task<string?> Display { get; }
+    public Task<string?> Display => _display.Task;
 
     /// <summary>
     /// After a display was found: the sentence to print when its OpenGL is too old, and the check's connection, held
     /// open (see <see cref="DisplayProbe.FindOldOpenGl"/>).
     /// </summary>
-    public Task<(string? Problem, IDisposable? Held)> OpenGl { get; }
+    public Task<(string? Problem, IDisposable? Held)> OpenGl => _openGl.Task;
 
     /// <summary>Starts the work at once, unless the command line asks for no window (--headless, help or version).</summary>
     public static void StartEarly(string[] args)
