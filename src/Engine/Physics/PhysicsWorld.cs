@@ -59,6 +59,11 @@ public sealed partial class PhysicsWorld : IStepSystem
         _contacts = new ContactTracker(runtime);
         Layers = new PhysicsLayers(runtime.Log, OnLayersIgnored);
         _rules = new CollisionRules(Layers, _contacts);
+        // The broad phase's tree rebalances itself by taking one leaf out and putting it back every pass, round all
+        // of a course's thousand triangles: some 2 % of a headless frame. The course is laid once when it loads and
+        // the few moving bodies are put back in their place whenever they leave their boxes; the rides are the same,
+        // bit for bit, over all 30 levels without it.
+        _world.DynamicTree.EnableAutomaticOptimization = false;
         _world.BroadPhaseFilter = _rules;
         _world.NarrowPhaseFilter = _rules;
         _world.PostSubStep += OnSubstepDone;
