@@ -254,12 +254,30 @@ public sealed class WindowHost : IFrameDriver, IDisposable
     /// <summary>Tells the world what the window is now, so its settings show it (F11 and a dragged edge change it too).</summary>
     private void ReportDisplay()
     {
-        int monitor = Raylib.GetCurrentMonitor();
-        var screen = new PixelSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
         bool full = Raylib.IsWindowFullscreen();
         var window = full ? new PixelSize(_windowedSize.Width, _windowedSize.Height) : new PixelSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         if (window.Width <= 0) window = Runtime.Display.WindowSize;
+        var screen = ScreenSize(full, window);
         Runtime.Display.Report(full, window, screen.Width > 0 ? screen : Runtime.Display.Screen);
+    }
+
+    private PixelSize _screen;
+    private (bool Full, PixelSize Window) _screenReadFor;
+    private long _screenReadAt;
+
+    /// <summary>
+    /// The size of the monitor the window is on. Asking it is several round trips to the X server (the window's place,
+    /// each monitor's work area), which wait while the server copies a picture: a frame's world then took up to 20 ms.
+    /// It is asked again when the window changes, and otherwise once a second, for a window dragged to another monitor.
+    /// </summary>
+    private PixelSize ScreenSize(bool full, PixelSize window)
+    {
+        long now = Stopwatch.GetTimestamp();
+        if (_screenReadAt != 0 && _screenReadFor == (full, window) && now - _screenReadAt < Stopwatch.Frequency) return _screen;
+        _screenReadAt = now;
+        _screenReadFor = (full, window);
+        int monitor = Raylib.GetCurrentMonitor();
+        return _screen = new PixelSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
     }
 
     private void ToggleFullscreen()
