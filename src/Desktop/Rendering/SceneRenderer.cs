@@ -53,7 +53,6 @@ public sealed unsafe class SceneRenderer : IDisposable
     private Shader[]? _litShaders;
     private Vector3 _shadowFocus;
     private (Vector3 Min, Vector3 Max)? _casters;
-    private Vector3 _sun;
     private readonly List<StaticChunk> _shaded = new();
     private const float FootprintRoom = 0.3f;
     private readonly Texture2D _particle;
@@ -174,7 +173,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _movingCasters.Draw(_lit);
         _moving.Draw(_lit);
         DrawCalls += _movingCasters.DrawCount + _moving.DrawCount;
-        if (shadowsOn) DrawShadowsOnTrack(seen, viewProjection, width, height);
+        if (shadowsOn) DrawShadowsOnTrack(sun, seen, viewProjection, width, height);
         _sky.Draw(eye, target, up, fov, aspect, camera.Far * 0.9f, top, horizon);
         DrawCalls++;
         Rlgl.DrawRenderBatchActive();
@@ -207,14 +206,14 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// most of the track in view lies in full sun. Both lit vertex shaders place corners alike, so the second drawing
     /// passes the depth test exactly where the first one is seen.
     /// </summary>
-    private void DrawShadowsOnTrack(ViewVolume seen, Matrix4x4 viewProjection, int width, int height)
+    private void DrawShadowsOnTrack(Vector3 sun, ViewVolume seen, Matrix4x4 viewProjection, int width, int height)
     {
         if (_casters is not { } casters) return;
         _shaded.Clear();
         int left = width, bottom = height, right = 0, top = 0;
         foreach (var chunk in _static.ShadowReceivers)
         {
-            if (ShadowFootprint.OnChunk(casters.Min, casters.Max, _sun, chunk.Min, chunk.Max, 3 * ShadowExtent) is not { } part) continue;
+            if (ShadowFootprint.OnChunk(casters.Min, casters.Max, sun, chunk.Min, chunk.Max, 3 * ShadowExtent) is not { } part) continue;
             if (!seen.MayContain(chunk.Min, chunk.Max)) continue;
             var pixels = ShadowFootprint.OnScreen(part.Min, part.Max, viewProjection, width, height);
             if (pixels.IsEmpty) continue;
@@ -360,7 +359,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         _shadowCasters.Update(_dynamicCasters, _shapes);
         _shadows.Drawn.Render(center, moving > 0, sun, ShadowExtent, _drawShadowCasters);
         _casters = CasterBox(center);
-        _sun = sun;
         return true;
     }
 

@@ -11,14 +11,17 @@ namespace Stuntline.Desktop.Window;
 /// </summary>
 public sealed partial class FramePacer
 {
+    private int _targetFps;
     private long _period;
     private long _due;
 
     /// <summary>Frames per second to hold to; 0 never waits.</summary>
     public int TargetFps
     {
+        get => _targetFps;
         set
         {
+            _targetFps = value;
             _period = value > 0 ? Stopwatch.Frequency / value : 0;
             _due = 0;
         }

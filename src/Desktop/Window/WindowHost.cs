@@ -36,7 +36,6 @@ public sealed class WindowHost : IFrameDriver, IDisposable
     private readonly SoundOutput _sound;
     private readonly LoadCollector _collector;
     private readonly FramePacer _pacer = new() { TargetFps = 60 };
-    private int _targetFps = 60;
     private (int Width, int Height) _windowedSize;
     private int _appliedDisplay;
     private bool _shown;
@@ -99,12 +98,8 @@ public sealed class WindowHost : IFrameDriver, IDisposable
     /// <summary>Frames per second the window waits for; 0 runs as fast as it can.</summary>
     public int TargetFps
     {
-        get => _targetFps;
-        set
-        {
-            _targetFps = value;
-            _pacer.TargetFps = value;
-        }
+        get => _pacer.TargetFps;
+        set => _pacer.TargetFps = value;
     }
 
     public bool ShouldClose => Raylib.WindowShouldClose() || Runtime.App.QuitRequested;

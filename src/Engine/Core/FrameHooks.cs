@@ -19,7 +19,8 @@ internal static class FrameHooks
     private const BindingFlags Instance = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
     private static readonly Dictionary<Type, int> Overridden = new();
 
-    public static bool Overrides(Component component, FrameHook hook) => (MaskOf(component.GetType()) & (1 << (int)hook)) != 0;
+    /// <summary>The hooks the component's type overrides, a bit for each (1 &lt;&lt; hook).</summary>
+    public static int Of(Component component) => MaskOf(component.GetType());
 
     private static int MaskOf(Type type)
     {

@@ -24,8 +24,7 @@ public sealed class Lifecycle
 
     private readonly List<Component> _phaseOrder = new();
     private readonly List<Component>[] _hookOrder = { new(), new(), new() };
-    private long _phaseOrderBuiltAt = -1;
-    private int _phaseOrderCount = -1;
+    private BuiltFor _phaseOrderBuilt;
 
     /// <summary>
     /// The components in the order their hooks run: by <see cref="Component.Phase"/>, then creation. Rebuilt only when
@@ -33,20 +32,18 @@ public sealed class Lifecycle
     /// </summary>
     internal List<Component> InPhaseOrder()
     {
-        if (_phaseOrderBuiltAt == _nextSequence && _phaseOrderCount == _components.Count) return _phaseOrder;
-        _phaseOrderBuiltAt = _nextSequence;
-        _phaseOrderCount = _components.Count;
+        if (!_phaseOrderBuilt.Renew(_nextSequence, _components.Count)) return _phaseOrder;
         _phaseOrder.Clear();
         _phaseOrder.AddRange(_components);
         bool ordered = true;
         for (int i = 1; i < _phaseOrder.Count && ordered; i++) ordered = _phaseOrder[i - 1].Phase <= _phaseOrder[i].Phase;
         if (!ordered) _phaseOrder.Sort(static (a, b) => a.Phase != b.Phase ? a.Phase.CompareTo(b.Phase) : a.Sequence.CompareTo(b.Sequence));
-        for (int h = 0; h < _hookOrder.Length; h++)
+        foreach (var list in _hookOrder) list.Clear();
+        foreach (var c in _phaseOrder)
         {
-            var list = _hookOrder[h];
-            list.Clear();
-            foreach (var c in _phaseOrder)
-                if (FrameHooks.Overrides(c, (FrameHook)h)) list.Add(c);
+            int hooks = FrameHooks.Of(c);
+            for (int h = 0; h < _hookOrder.Length; h++)
+                if ((hooks & (1 << h)) != 0) _hookOrder[h].Add(c);
         }
         return _phaseOrder;
     }
@@ -60,9 +57,24 @@ public sealed class Lifecycle
 
     private sealed class TypedComponents
     {
-        public long BuiltAt = -1;
-        public int Count = -1;
+        public BuiltFor Built;
         public readonly List<Component> Items = new();
+    }
+
+    /// <summary>Whether a list made from the components is out of date: it is once components came or went since.</summary>
+    private struct BuiltFor
+    {
+        private bool _built;
+        private long _sequence;
+        private int _count;
+
+        /// <summary>True when the list must be made again (and it then counts as made for this state).</summary>
+        public bool Renew(long sequence, int count)
+        {
+            if (_built && _sequence == sequence && _count == count) return false;
+            (_built, _sequence, _count) = (true, sequence, count);
+            return true;
+        }
     }
 
     private readonly Dictionary<Type, TypedComponents> _byType = new();
@@ -75,9 +87,7 @@ public sealed class Lifecycle
     internal List<Component> OfType<T>() where T : class
     {
         if (!_byType.TryGetValue(typeof(T), out var typed)) _byType[typeof(T)] = typed = new TypedComponents();
-        if (typed.BuiltAt == _nextSequence && typed.Count == _components.Count) return typed.Items;
-        typed.BuiltAt = _nextSequence;
-        typed.Count = _components.Count;
+        if (!typed.Built.Renew(_nextSequence, _components.Count)) return typed.Items;
         typed.Items.Clear();
         foreach (var c in _components)
             if (c is T) typed.Items.Add(c);

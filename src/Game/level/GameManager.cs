@@ -113,7 +113,7 @@ public sealed class GameManager : Component
     {
         ShowContinueReadiness();
         if (watchingReplay || !Runtime.Input.WentDown(UiActions.Back)) return;
-        // While the settings panel is up, the back key is the panel's (looked for only on a press: it walks every component).
+        // While the settings panel is up, the back key is the panel's.
         if (SettingsPanel.IsOpen(Runtime)) return;
         if (PreGamePlay is { ActiveInHierarchy: true })
         {

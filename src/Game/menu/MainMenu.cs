@@ -62,7 +62,7 @@ public sealed class MainMenu : Component
 
     protected override void OnFrame()
     {
-        // While the settings panel is up, the back key is the panel's (looked for only on a press: it walks every component).
+        // While the settings panel is up, the back key is the panel's.
         if (Runtime.Input.WentDown(UiActions.Back) && !SettingsPanel.IsOpen(Runtime)) BackPress();
     }
 
