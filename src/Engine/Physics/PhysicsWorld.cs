@@ -27,8 +27,8 @@ public sealed partial class PhysicsWorld : IStepSystem
     /// was thrown, changed with the frame the ride started on, and one frame decided between a clean jump and a loop-out.
     /// The handling bench (bench/Handling.Bench) measured 13–21 of 21 shifted throttle-only starts with the same outcome
     /// at two passes; 19 of 21 on three of the first ten courses at four; 21 of 21 on each of them at six and at twelve.
-    /// Each pass costs a fixed sweep of the solver's pair table besides the contacts themselves (about 27 µs), so six
-    /// looks of 1/300 s (6 cm a look) it is, with two solver substeps each to keep twelve solver steps a physics step.
+    /// Each pass also walks the broad phase's whole pair table (kept small by <see cref="PairTable"/>), so six looks of
+    /// 1/300 s (6 cm a look) it is, with two solver substeps each to keep twelve solver steps a physics step.
     /// </summary>
     public const int DefaultCollisionPasses = 6;
     public const int DefaultSubstepsPerPass = 2;
@@ -64,6 +64,7 @@ public sealed partial class PhysicsWorld : IStepSystem
         // the few moving bodies are put back in their place whenever they leave their boxes; the rides are the same,
         // bit for bit, over all 30 levels without it.
         _world.DynamicTree.EnableAutomaticOptimization = false;
+        PairTable.TryStartWith(_world.DynamicTree);
         _world.BroadPhaseFilter = _rules;
         _world.NarrowPhaseFilter = _rules;
         _world.PostSubStep += OnSubstepDone;
@@ -121,6 +122,9 @@ public sealed partial class PhysicsWorld : IStepSystem
     internal int EngineBodyCount => _world.RigidBodies.Count - 1;
     internal int EngineContactCount => _world.RawData.Contacts.Length;
     internal int EngineConstraintCount => _world.RawData.Constraints.Length + _world.RawData.SmallConstraints.Length;
+    internal (int Slots, int Pairs) BroadPhasePairs => _world.DynamicTree.HashSetInfo;
+    /// <summary>Gives the broad phase's pair table another size while it is still empty (tests compare sizes).</summary>
+    internal bool RestartPairTable(int slots) => PairTable.TryStartWith(_world.DynamicTree, slots);
     internal int TrackedPairCount => _contacts.PairCount;
     internal int IgnoredPairCount => _rules.IgnoredPairCount;
 

@@ -1,0 +1,34 @@
+using System.Reflection;
+using Jitter2.Collision;
+
+namespace Stuntline.Engine.Physics;
+
+/// <summary>
+/// Starts the broad phase's table of overlapping pairs small. Jitter2 makes it 16,384 slots whatever the world, and
+/// walks every slot on every pass to find the pairs to test, where a course has a few dozen pairs at a time: with six
+/// passes a physics step, that walk was about a quarter of a headless ride. The table still grows by itself, doubling
+/// (to Jitter2's own size at the first growth) once it is half full, and rides come out the same bit for bit.
+/// </summary>
+/// <remarks>
+/// Jitter2 has no setting for this, so the private table is reached by name. Should a later Jitter2 rename it, the
+/// world keeps the library's own table (slower, never wrong) and <see cref="TryStartWith"/> says so by returning false.
+/// </remarks>
+internal static class PairTable
+{
+    /// <summary>Slots to start with: a course's pairs with the bike, the rider and what moves stay well under half.</summary>
+    public const int StartSlots = 1024;
+
+    private static readonly FieldInfo? TableField =
+        typeof(DynamicTree).GetField("potentialPairs", BindingFlags.NonPublic | BindingFlags.Instance);
+    private static readonly MethodInfo? ResizeMethod =
+        TableField?.FieldType.GetMethod("Resize", BindingFlags.NonPublic | BindingFlags.Instance, new[] { typeof(int) });
+
+    /// <summary>Gives an empty tree's pair table <paramref name="slots"/> slots (a power of two); false where it could not.</summary>
+    public static bool TryStartWith(DynamicTree tree, int slots = StartSlots)
+    {
+        if (!int.IsPow2(slots)) throw new ArgumentOutOfRangeException(nameof(slots), slots, "The pair table's size must be a power of two.");
+        if (ResizeMethod is null || tree.HashSetInfo.Count != 0) return false;
+        ResizeMethod.Invoke(TableField!.GetValue(tree), new object[] { slots });
+        return tree.HashSetInfo.TotalSize == slots;
+    }
+}
