@@ -37,6 +37,10 @@ internal sealed class FrameLog
 
     public IEnumerable<FrameRecord> Worst(int count, int from = 0) => _frames.Skip(from).OrderByDescending(f => f.Ms).Take(count);
 
+    /// <summary>Writes every frame, a line each: index, milliseconds, world, physics, drawing, presenting, collections, methods compiled, JIT ms.</summary>
+    public void Save(string path) => File.WriteAllLines(path, _frames.Select(f => FormattableString.Invariant(
+        $"{f.Index} {f.Ms:0.000} {f.Phases.WorldMs:0.000} {f.Phases.PhysicsMs:0.000} {f.Phases.DrawMs:0.000} {f.Phases.PresentMs:0.000} {f.Collections} {f.Compiled} {f.JitMs:0.000}")));
+
     public static string Describe(FrameRecord f) =>
         $"frame {f.Index,4}: {f.Ms,6:0.00} ms = world {f.Phases.WorldMs:0.00} (physics {f.Phases.PhysicsMs:0.00}) + drawing {f.Phases.DrawMs:0.00} + presenting {f.Phases.PresentMs:0.00}" +
         $"{(f.Collections > 0 ? $"; {f.Collections} collection(s)" : "")}{(f.Compiled > 0 ? $"; {f.Compiled} method(s) compiled (up to the {f.CompiledSoFar}th), {f.JitMs:0.0} ms of JIT on all threads" : "")}";

@@ -13,6 +13,7 @@ using Stuntline.Desktop.Window;
 // one, so runs of this and of another program can share one server.
 // --ghost on|off (with --scene Game --level N): ride with the ghost of the level's best run, or with the ghost turned
 // off; "on" first rides the level headless with the autopilot, so a best run is kept to follow.
+// --frame-log FILE: every uncapped frame's length, phases, collections and compiles, a line each, for a closer look.
 // --screenshot FILE --at N: save the picture after N frames of the ride (the same moment in every run) and stop.
 // The last lines, "row NAME VALUE", are the figures for the side-by-side comparison, one a line.
 const string ChildFlag = "--measure";
@@ -25,6 +26,7 @@ string? ghost = Arg("--ghost");
 string? screenshot = Arg("--screenshot");
 int shotAt = int.Parse(Arg("--at") ?? "240");
 int cappedFrames = int.Parse(Arg("--capped") ?? "300");
+string? frameFile = Arg("--frame-log");
 
 if (!args.Contains(ChildFlag)) return Launch();
 return Measure();
@@ -51,7 +53,7 @@ int Launch()
         start.ArgumentList.Add("--level");
         start.ArgumentList.Add(n.ToString());
     }
-    foreach (var (name, value) in new[] { ("--ghost", ghost), ("--screenshot", screenshot is null ? null : Path.GetFullPath(screenshot)), ("--at", Arg("--at")), ("--capped", Arg("--capped")) })
+    foreach (var (name, value) in new[] { ("--ghost", ghost), ("--screenshot", screenshot is null ? null : Path.GetFullPath(screenshot)), ("--at", Arg("--at")), ("--capped", Arg("--capped")), ("--frame-log", frameFile is null ? null : Path.GetFullPath(frameFile)) })
     {
         if (value is null) continue;
         start.ArgumentList.Add(name);
@@ -80,6 +82,8 @@ int Measure()
         return 2;
     }
     using var host = new WindowHost(runtime, options) { FixedFrameTime = true };
+    // The renderer's threads are there now, so the clock's every path is taken.
+    ThreadClock.WarmUp();
     if (scene == GameScenes.Game && !args.Contains("--intro")) RideAlong(runtime);
     Console.WriteLine($"scene {scene}{(level is { } shown ? $", level {shown}" : "")}{(ghost is null ? "" : $", ghost {ghost}")}, 1280x720, LP_NUM_THREADS={Environment.GetEnvironmentVariable("LP_NUM_THREADS")}, {Environment.ProcessorCount} cores visible");
 
@@ -120,6 +124,7 @@ int Measure()
         ("jit_ms_after_first_second", log.Frames.Skip(FirstSecond).Sum(f => f.JitMs)),
         ("methods_compiled_after_first_second", log.Frames.Skip(FirstSecond).Sum(f => f.Compiled)),
     };
+    if (frameFile is not null) log.Save(frameFile);
     if (cappedFrames > 0) rows.AddRange(MeasureCapped(host, cappedFrames));
     Console.WriteLine($"draw calls in the 3D pass: {host.LastDrawCalls}; course rebuilds: {host.StaticRebuilds}");
     foreach (var (name, value) in rows) Console.WriteLine(FormattableString.Invariant($"row {name} {value:0.000}"));

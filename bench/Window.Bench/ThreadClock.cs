@@ -16,6 +16,15 @@ internal static class ThreadClock
         return (all, all - RendererMs());
     }
 
+    /// <summary>
+    /// Reads the clock often enough for its code to be compiled in full now, while the ride starts: read first between
+    /// two measured runs, its reading of /proc was compiled beside the game's frames, up to 14 ms of them on one core.
+    /// </summary>
+    public static void WarmUp()
+    {
+        for (int i = 0; i < 40; i++) Now();
+    }
+
     private static double RendererMs()
     {
         double ms = 0;
