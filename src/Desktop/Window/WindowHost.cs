@@ -83,6 +83,7 @@ public sealed class WindowHost : IFrameDriver, IDisposable
         }
         _appliedDisplay = wanted.Version;
         ReportDisplay();
+        runtime.Display.MeasureScreenWith(() => _screen = MeasureScreen());
     }
 
     public Runtime Runtime { get; }
@@ -257,22 +258,24 @@ public sealed class WindowHost : IFrameDriver, IDisposable
     }
 
     private PixelSize _screen;
-    private (bool Full, PixelSize Window) _screenReadFor;
-    private long _screenReadAt;
+    private (bool Full, PixelSize Window)? _screenReadFor;
 
     /// <summary>
-    /// The size of the monitor the window is on. Asking it is several round trips to the X server (the window's place,
-    /// each monitor's work area), which wait while the server copies a picture: a frame's world then took up to 20 ms.
-    /// It is asked again when the window changes, and otherwise once a second, for a window dragged to another monitor.
+    /// The size of the monitor the window is on, as measured when the window last changed. Asking it is several round
+    /// trips to the X server (the window's place, each monitor's work area), which wait while the server copies a
+    /// picture: a frame's world took up to 20 ms for it. The settings ask afresh when they offer the sizes.
     /// </summary>
     private PixelSize ScreenSize(bool full, PixelSize window)
     {
-        long now = Stopwatch.GetTimestamp();
-        if (_screenReadAt != 0 && _screenReadFor == (full, window) && now - _screenReadAt < Stopwatch.Frequency) return _screen;
-        _screenReadAt = now;
+        if (_screenReadFor == (full, window)) return _screen;
         _screenReadFor = (full, window);
+        return _screen = MeasureScreen();
+    }
+
+    private static PixelSize MeasureScreen()
+    {
         int monitor = Raylib.GetCurrentMonitor();
-        return _screen = new PixelSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        return new PixelSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
     }
 
     private void ToggleFullscreen()

@@ -26,15 +26,25 @@ public sealed class DisplayState
     public bool FullScreen { get; private set; }
     /// <summary>The window's size when not full screen.</summary>
     public PixelSize WindowSize { get; private set; } = new(1280, 720);
-    /// <summary>The screen the window is on, as the host measured it.</summary>
+    /// <summary>The screen the window is on, as the host measured it last.</summary>
     public PixelSize Screen { get; private set; } = new(1920, 1080);
     public int Version { get; private set; }
+
+    private Func<PixelSize>? _measureScreen;
+
+    /// <summary>
+    /// How the host measures the screen afresh when the sizes that fit it are asked for (a window may have been dragged
+    /// to another monitor). A display server answers that in round trips, which wait while it copies a picture: asked
+    /// every frame, or every second, it made frames late, so it is asked only where the answer is used.
+    /// </summary>
+    public void MeasureScreenWith(Func<PixelSize> measure) => _measureScreen = measure;
 
     /// <summary>The common sizes that fit the screen; the smallest when none does.</summary>
     public IReadOnlyList<PixelSize> WindowSizes
     {
         get
         {
+            if (_measureScreen?.Invoke() is { Width: > 0, Height: > 0 } measured) Screen = measured;
             var fitting = CommonSizes.Where(s => s.FitsIn(Screen)).ToList();
             return fitting.Count > 0 ? fitting : new[] { CommonSizes[0] };
         }

@@ -280,6 +280,37 @@ public sealed class DisplaySettingsTests : IDisposable
         run.Press(SettingsPanel.WindowSizeRow + SettingsPanel.Down);
         Assert.Equal(new Stuntline.Engine.Platform.PixelSize(1280, 720), display.WindowSize);
     }
+
+    [Fact]
+    public void TheScreenIsMeasuredWhenTheSizesAreOfferedAndNotWhileTheGameRuns()
+    {
+        var run = SettingsRun.PausedWithSettings(_folder.Open());
+        var display = run.Runtime.Display;
+        // Last measured on a large monitor; the window has since been dragged to a smaller one.
+        display.Report(false, new Stuntline.Engine.Platform.PixelSize(1000, 700), new Stuntline.Engine.Platform.PixelSize(2560, 1440));
+        int measured = 0;
+        display.MeasureScreenWith(() =>
+        {
+            measured++;
+            return new Stuntline.Engine.Platform.PixelSize(1366, 768);
+        });
+        run.Do("wait 1");
+        Assert.Equal(0, measured);
+        run.Press(SettingsPanel.WindowSizeRow + SettingsPanel.Up, 4);
+        Assert.Equal(4, measured);
+        Assert.Equal(new Stuntline.Engine.Platform.PixelSize(1366, 768), display.WindowSize);
+        Assert.Equal(new Stuntline.Engine.Platform.PixelSize(1366, 768), display.Screen);
+    }
+
+    [Fact]
+    public void AScreenThatCannotBeMeasuredLeavesTheLastMeasurement()
+    {
+        var display = new Stuntline.Engine.Platform.DisplayState();
+        display.Report(false, new Stuntline.Engine.Platform.PixelSize(1280, 720), new Stuntline.Engine.Platform.PixelSize(1366, 768));
+        display.MeasureScreenWith(() => new Stuntline.Engine.Platform.PixelSize(0, 0));
+        Assert.Equal(new Stuntline.Engine.Platform.PixelSize(1366, 768), display.WindowSizes[^1]);
+        Assert.Equal(new Stuntline.Engine.Platform.PixelSize(1366, 768), display.Screen);
+    }
 }
 
 /// <summary>The ghost switch: the ghost riding now goes and comes back at once, and a level started with it off has none.</summary>
