@@ -40,14 +40,19 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.True(r > 200 && g is > 100 and < 190 && b < 90, $"expected the orange button there, found ({r}, {g}, {b})");
     }
 
-    [SkippableFact]
-    public void AMouseClickOnTheButtonAndATapOfEscapeReachTheGame()
+    /// <param name="cores">The cores the runtime says there are; on one, each picture is shown at the end of its own frame.</param>
+    [SkippableTheory]
+    [InlineData(null)]
+    [InlineData("1")]
+    public void AMouseClickOnTheButtonAndATapOfEscapeReachTheGame(string? cores)
     {
         var (x, xdo) = WindowTests.StartWithTools();
         using var _ = x;
         // The game waits for what the test does, however long the machine takes.
         var script = WriteScript($"waittext {TestScene.CounterName} Pressed 1\nwaittext {TestScene.BackCounterName} Back 1\nreport after\n");
-        var game = _app.Start(Arguments(script), Environment(x));
+        var environment = Environment(x);
+        if (cores is not null) environment["DOTNET_PROCESSOR_COUNT"] = cores;
+        var game = _app.Start(Arguments(script), environment);
 
         var window = xdo.Window(WindowHost.Title);
         // On the orange button, clear of its label: the pressed button is drawn darker than it is under the pointer.

@@ -103,6 +103,15 @@ public sealed class WindowHost : IFrameDriver, IDisposable
         set => _pacer.TargetFps = value;
     }
 
+    /// <summary>
+    /// Whether each picture is shown at the end of its own frame rather than at the start of the next. With a core of
+    /// its own the renderer fills a picture while the next frame's world runs; on one core in all it only takes turns
+    /// with this thread, so nothing is gained by waiting, and which frame a wait for it fell in varied: frames of
+    /// twice the median followed by short ones. Shown at once, every frame holds its own work, and the picture comes a
+    /// frame sooner.
+    /// </summary>
+    public bool ShowAtOnce { get; set; } = Environment.ProcessorCount == 1;
+
     public bool ShouldClose => Raylib.WindowShouldClose() || Runtime.App.QuitRequested;
     public int LastDrawCalls => _scene.DrawCalls;
     /// <summary>Where the last frame's time went, for the benchmark.</summary>
@@ -113,6 +122,7 @@ public sealed class WindowHost : IFrameDriver, IDisposable
     /// One frame. The world runs while the renderer's threads still fill the picture of the frame before, which is
     /// shown only then; this frame's picture is handed over without waiting, to be shown the next frame. A graphics
     /// card works the same way; under software rendering it keeps the renderer's threads busy while the world runs.
+    /// On one core the picture is shown at the end of its own frame instead (see <see cref="ShowAtOnce"/>).
     /// </summary>
     public void RunFrame()
     {
@@ -136,20 +146,30 @@ public sealed class WindowHost : IFrameDriver, IDisposable
         _collector.AfterFrame();
         long world = Stopwatch.GetTimestamp();
         // Waiting before the picture is shown: the input read just after it is as fresh as it can be for the next frame.
-        _pacer.Wait();
-        ShowPending();
-        long shown = Stopwatch.GetTimestamp();
+        if (!ShowAtOnce)
+        {
+            _pacer.Wait();
+            ShowPending();
+        }
+        long drawing = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
         DrawPicture(forScreenshot: false);
         GlDirect.Flush();
         _pending = true;
+        long end = Stopwatch.GetTimestamp();
         // The window appears with its first picture, at once: start-up is not made to wait for a second frame.
         if (!_visible)
         {
             Show();
             ShowPending();
         }
-        long end = Stopwatch.GetTimestamp();
+        else if (ShowAtOnce)
+        {
+            // The renderer fills the picture while the pacer waits.
+            _pacer.Wait();
+            ShowPending();
+        }
+        long after = Stopwatch.GetTimestamp();
         if (!_shown)
         {
             _shown = true;
@@ -163,8 +183,8 @@ public sealed class WindowHost : IFrameDriver, IDisposable
         LastTimings = new FrameTimings(
             Stopwatch.GetElapsedTime(start, world).TotalMilliseconds,
             Runtime.LastStepsMs,
-            Stopwatch.GetElapsedTime(shown, end).TotalMilliseconds,
-            Stopwatch.GetElapsedTime(world, shown).TotalMilliseconds);
+            Stopwatch.GetElapsedTime(drawing, end).TotalMilliseconds,
+            Stopwatch.GetElapsedTime(world, drawing).TotalMilliseconds + Stopwatch.GetElapsedTime(end, after).TotalMilliseconds);
     }
 
     /// <summary>Draws the world as it stands once more and saves that picture as a PNG; the world does not advance.</summary>
@@ -307,6 +327,7 @@ public sealed class WindowHost : IFrameDriver, IDisposable
 
 /// <summary>
 /// Milliseconds of one frame: input, world and sound (of which the fixed steps: per-step hooks and physics); handing this
-/// frame's picture to the renderer; waiting for the frame before's picture to be finished and shown (with any wait for the frame rate).
+/// frame's picture to the renderer; waiting for a picture to be finished and shown, the frame before's or, on one core,
+/// this frame's (with any wait for the frame rate).
 /// </summary>
 public readonly record struct FrameTimings(double WorldMs, double PhysicsMs, double DrawMs, double PresentMs);
