@@ -6,7 +6,7 @@ namespace Stuntline.Desktop.Tests;
 /// <summary>Shapes are culled by their winding: every face must face outward, or the course shows its insides.</summary>
 public sealed class ShapeMeshTests
 {
-    public static TheoryData<string> Shapes => new() { "box", "wedge", "cylinder", "sphere", "capsule", "coarse cylinder", "coarse sphere", "coarse capsule", "shadow cylinder", "shadow sphere", "shadow capsule" };
+    public static TheoryData<string> Shapes => new() { "box", "wedge", "cylinder", "sphere", "capsule", "coarse cylinder", "coarse sphere", "coarse dome", "coarse capsule", "shadow cylinder", "shadow sphere", "shadow capsule" };
 
     private static MeshData Make(string shape) => shape switch
     {
@@ -17,6 +17,7 @@ public sealed class ShapeMeshTests
         "coarse cylinder" => ShapeMeshes.Cylinder(ShapeLibrary.CoarseSegments),
         "coarse sphere" => ShapeMeshes.Sphere(ShapeLibrary.CoarseRings, ShapeLibrary.CoarseSlices),
         "coarse capsule" => ShapeMeshes.Capsule(2.5f, ShapeLibrary.CoarseRings, ShapeLibrary.CoarseSlices),
+        "coarse dome" => ShapeMeshes.Dome(ShapeLibrary.CoarseRings, ShapeLibrary.CoarseSlices),
         "shadow cylinder" => ShapeMeshes.Cylinder(ShapeLibrary.ShadowSegments),
         "shadow sphere" => ShapeMeshes.Sphere(ShapeLibrary.ShadowRings, ShapeLibrary.ShadowSlices),
         "shadow capsule" => ShapeMeshes.Capsule(2.5f, ShapeLibrary.ShadowRings, ShapeLibrary.ShadowSlices),
@@ -50,6 +51,32 @@ public sealed class ShapeMeshTests
         Assert.Equal(halfHeight, max.Y, 3);
         Assert.Equal(-halfHeight, min.Y, 3);
         Assert.Equal(-min.Z, max.Z, 3);
+    }
+
+    [Theory]
+    [InlineData(ShapeLibrary.CoarseRings, ShapeLibrary.CoarseSlices)]
+    [InlineData(ShapeLibrary.FineRings, ShapeLibrary.FineSlices)]
+    [InlineData(5, 7)]
+    public void TheDomeIsTheSpheresTrianglesFromTheEquatorUpAndNoneBelow(int rings, int slices)
+    {
+        static HashSet<string> Faces(MeshData m, Func<Vector3, bool> keep)
+        {
+            var faces = new HashSet<string>();
+            for (int i = 0; i < m.Indices.Count; i += 3)
+            {
+                var corners = new[] { m.Indices[i], m.Indices[i + 1], m.Indices[i + 2] }.Select(k => (m.Positions[k], m.Normals[k])).ToArray();
+                if (corners.All(c => keep(c.Item1))) faces.Add(string.Join(";", corners));
+            }
+            return faces;
+        }
+        var sphere = ShapeMeshes.Sphere(rings, slices);
+        var dome = ShapeMeshes.Dome(rings, slices);
+        var above = Faces(sphere, p => p.Y >= 0f);
+        Assert.True(above.Count > 0 && above.Count < sphere.TriangleCount);
+        Assert.Equal(above, Faces(dome, _ => true));
+        Assert.All(dome.Positions, p => Assert.True(p.Y >= 0f, $"a corner at {p} lies under the equator"));
+        // Only the corners the kept triangles use.
+        Assert.Equal(dome.VertexCount, dome.Indices.Distinct().Count());
     }
 
     [Fact]

@@ -136,6 +136,28 @@ public static class ShapeMeshes
 
     public static MeshData Sphere(int rings = 10, int slices = 16) => Capsule(1f, rings, slices);
 
+    /// <summary>The sphere's triangles from its equator up, with the same corners, so what shows of it looks the same.</summary>
+    public static MeshData Dome(int rings = 10, int slices = 16)
+    {
+        var sphere = Sphere(rings, slices);
+        var dome = new MeshData();
+        var kept = new Dictionary<int, int>();
+        int Corner(int i)
+        {
+            if (!kept.TryGetValue(i, out int at)) kept[i] = at = dome.AddVertex(sphere.Positions[i], sphere.Normals[i]);
+            return at;
+        }
+        for (int t = 0; t + 2 < sphere.Indices.Count; t += 3)
+        {
+            int a = sphere.Indices[t], b = sphere.Indices[t + 1], c = sphere.Indices[t + 2];
+            if (sphere.Positions[a].Y < -1e-5f || sphere.Positions[b].Y < -1e-5f || sphere.Positions[c].Y < -1e-5f) continue;
+            dome.Indices.Add(Corner(a));
+            dome.Indices.Add(Corner(b));
+            dome.Indices.Add(Corner(c));
+        }
+        return dome;
+    }
+
     /// <summary>
     /// A capsule along y of diameter 1 and total height <paramref name="height"/> (at least 1; exactly 1 is a sphere).
     /// </summary>

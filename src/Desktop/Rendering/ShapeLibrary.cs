@@ -75,6 +75,7 @@ public sealed class ShapeLibrary : IDisposable
                 MeshShape.Wedge => ShapeMeshes.Wedge(),
                 MeshShape.Cylinder => ShapeMeshes.Cylinder(segments),
                 MeshShape.Sphere => ShapeMeshes.Sphere(rings, slices),
+                MeshShape.Dome => ShapeMeshes.Dome(rings, slices),
                 _ => ShapeMeshes.Capsule(variant / 10f, rings, slices),
             };
             shape = (cpu, GpuMesh.Upload(cpu));

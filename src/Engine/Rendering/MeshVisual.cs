@@ -18,6 +18,11 @@ public enum MeshShape
     Capsule,
     /// <summary>The triangles of <see cref="MeshVisual.Triangles"/>, scaled by Size.</summary>
     Triangles,
+    /// <summary>
+    /// The upper half of a <see cref="Sphere"/> of the same Size, open underneath: for a round shape sunk to its middle
+    /// in the ground, whose lower half nothing can see but the renderer would still fill.
+    /// </summary>
+    Dome,
 }
 
 /// <summary>

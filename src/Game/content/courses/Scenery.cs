@@ -41,7 +41,7 @@ public static class Scenery
             case "dunes":
             {
                 float w = 30f + r() * 24f;
-                Piece(s, "Dune", MeshShape.Sphere, new Vector3(x, foot - 1f, z), new Vector3(w, 8f + r() * 8f, w * 0.5f), shade);
+                Round(s, "Dune", terrain, new Vector3(x, foot - 1f, z), new Vector3(w, 8f + r() * 8f, w * 0.5f), shade);
                 if (r() < 0.22f) Pyramid(s, new Vector3(x + 8f, foot, z + 14f), 14f + r() * 8f, theme.Backdrop.Scale(1.08f));
                 break;
             }
@@ -76,7 +76,7 @@ public static class Scenery
             default:
             {
                 float w = 18f + r() * 18f, h = 8f + r() * 16f;
-                Piece(s, "Hill", MeshShape.Sphere, new Vector3(x, foot - 3f, z), new Vector3(w, h * 2f, w * 0.7f), shade);
+                Round(s, "Hill", terrain, new Vector3(x, foot - 3f, z), new Vector3(w, h * 2f, w * 0.7f), shade);
                 break;
             }
         }
@@ -195,6 +195,36 @@ public static class Scenery
         var half = new Vector3(width / 2f, height, width * 0.6f);
         Piece(s, "Slope", MeshShape.Wedge, new Vector3(foot.X - width / 4f, foot.Y + height / 2f, foot.Z), half, colour);
         Piece(s, "Slope", MeshShape.Wedge, new Vector3(foot.X + width / 4f, foot.Y + height / 2f, foot.Z), half, colour.Scale(0.9f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI));
+    }
+
+    /// <summary>
+    /// A round shape sunk into the land: only its upper half when the land covers all of the lower one, which the renderer
+    /// would otherwise fill for nothing wherever the land in front hides it.
+    /// </summary>
+    private static void Round(SceneObject s, string name, Terrain terrain, Vector3 centre, Vector3 size, Rgba colour) =>
+        Piece(s, name, LandCoversLowerHalf(terrain, centre, size) ? MeshShape.Dome : MeshShape.Sphere, centre, size, colour);
+
+    /// <summary>
+    /// True when the land stands above the middle of the round shape at <paramref name="centre"/> everywhere over its
+    /// foot: the land is a height field, so then no camera above it sees any part of the lower half.
+    /// </summary>
+    public static bool LandCoversLowerHalf(Terrain terrain, Vector3 centre, Vector3 size)
+    {
+        // Room for the land's faces, which run straight between the corners the height is sampled between.
+        const float Room = 0.5f, PastRim = 1.1f;
+        // About a metre apart on the widest shapes: a ravine's bank falls within a few.
+        const int Steps = 40;
+        for (int i = 0; i <= Steps; i++)
+            for (int j = 0; j <= Steps; j++)
+            {
+                float u = PastRim * (2f * i / Steps - 1f), v = PastRim * (2f * j / Steps - 1f);
+                float length = MathF.Sqrt(u * u + v * v);
+                // Over the whole ellipse of the foot and a little past its rim: points outside that are brought onto it.
+                if (length > PastRim) (u, v) = (u / length * PastRim, v / length * PastRim);
+                float x = centre.X + u * size.X / 2f, z = centre.Z + v * size.Z / 2f;
+                if (terrain.HeightAt(x, z) < centre.Y + Room) return false;
+            }
+        return true;
     }
 
     private static void Piece(SceneObject parent, string name, MeshShape shape, Vector3 at, Vector3 size, Rgba colour, Quaternion? rotation = null, bool glows = false)
