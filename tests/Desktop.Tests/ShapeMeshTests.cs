@@ -80,6 +80,30 @@ public sealed class ShapeMeshTests
     }
 
     [Fact]
+    public void TheRidgesOpenWedgeIsTheWedgesSlopeAndEndsAsTheWedgeCutsThem()
+    {
+        // The snow is laid over the slope: cut along another diagonal, the two would meet at other depths and flicker.
+        static HashSet<string> Faces(MeshData m)
+        {
+            var faces = new HashSet<string>();
+            for (int i = 0; i < m.Indices.Count; i += 3)
+                faces.Add(string.Join(";", new[] { m.Indices[i], m.Indices[i + 1], m.Indices[i + 2] }.Select(k => m.Positions[k]).OrderBy(p => (p.X, p.Y, p.Z))));
+            return faces;
+        }
+        var open = ShapeMeshes.FromWorldTriangles(Scenery.OpenWedge.Vertices, Scenery.OpenWedge.Indices);
+        var wedge = ShapeMeshes.Wedge();
+        Assert.Equal(4, open.TriangleCount);
+        Assert.Subset(Faces(wedge), Faces(open));
+        for (int i = 0; i < open.Indices.Count; i += 3)
+        {
+            var corners = new[] { open.Indices[i], open.Indices[i + 1], open.Indices[i + 2] }.Select(k => open.Positions[k]).ToArray();
+            Assert.False(corners.All(p => p.X > 0.49f), "the tall face, hidden inside the other half, is still there");
+            Assert.False(corners.All(p => p.Y < -0.49f), "the bottom, hidden in the land, is still there");
+        }
+        AssertFacesOutward(open);
+    }
+
+    [Fact]
     public void TheWedgeRisesAlongPlusX()
     {
         var mesh = ShapeMeshes.Wedge();

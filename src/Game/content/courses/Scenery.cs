@@ -193,8 +193,52 @@ public static class Scenery
     private static void Ridge(SceneObject s, Vector3 foot, float width, float height, Rgba colour)
     {
         var half = new Vector3(width / 2f, height, width * 0.6f);
-        Piece(s, "Slope", MeshShape.Wedge, new Vector3(foot.X - width / 4f, foot.Y + height / 2f, foot.Z), half, colour);
-        Piece(s, "Slope", MeshShape.Wedge, new Vector3(foot.X + width / 4f, foot.Y + height / 2f, foot.Z), half, colour.Scale(0.9f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI));
+        Slope(s, new Vector3(foot.X - width / 4f, foot.Y + height / 2f, foot.Z), half, colour, Quaternion.Identity);
+        Slope(s, new Vector3(foot.X + width / 4f, foot.Y + height / 2f, foot.Z), half, colour.Scale(0.9f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI));
+    }
+
+    private static void Slope(SceneObject s, Vector3 at, Vector3 size, Rgba colour, Quaternion rotation)
+    {
+        var part = s.CreateChild("Slope");
+        part.Transform.LocalPosition = at;
+        part.Add<MeshVisual>(v => { v.Shape = MeshShape.Triangles; v.Triangles = OpenWedge; v.Size = size; v.Rotation = rotation; v.Color = colour; v.IsStatic = true; });
+    }
+
+    /// <summary>
+    /// Half a ridge: a wedge of one unit (rising along +x) without the tall face, which stands inside the other half,
+    /// and without the bottom, which stands in the land. Either is still filled by the renderer when it faces the camera.
+    /// </summary>
+    public static readonly TriangleMesh OpenWedge = MakeOpenWedge();
+
+    private static TriangleMesh MakeOpenWedge()
+    {
+        var points = new List<Vector3>();
+        var triangles = new List<int>();
+        void Face(Vector3 outward, params Vector3[] corners)
+        {
+            // Wound so that cross(b − a, c − a) points out of the front, as the world's triangles are.
+            for (int i = 1; i + 1 < corners.Length; i++)
+            {
+                var (a, b, c) = (corners[0], corners[i], corners[i + 1]);
+                if (Vector3.Dot(Vector3.Cross(b - a, c - a), outward) < 0) (b, c) = (c, b);
+                foreach (var p in new[] { a, b, c })
+                {
+                    triangles.Add(points.Count);
+                    points.Add(p);
+                }
+            }
+        }
+        const float h = 0.5f;
+        var low = new Vector3(-h, -h, 0f);
+        var foot = new Vector3(h, -h, 0f);
+        var top = new Vector3(h, h, 0f);
+        var front = new Vector3(0f, 0f, -h);
+        var back = new Vector3(0f, 0f, h);
+        // Cut along the same diagonal as the whole wedge's slope, so the snow laid over it meets the same depths.
+        Face(new Vector3(-1f, 1f, 0f), low + back, low + front, top + front, top + back);
+        Face(front, low + front, foot + front, top + front);
+        Face(back, low + back, foot + back, top + back);
+        return new TriangleMesh(points, triangles);
     }
 
     /// <summary>
