@@ -102,6 +102,13 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>Draw calls of the last frame's 3D part: merged course chunks, single visuals, shadow casters, particle batches.</summary>
     public int DrawCalls { get; private set; }
+
+    /// <summary>
+    /// Set after the first picture: the next picture with a camera draws one particle that cannot be seen. The software
+    /// renderer compiles a program of its own for each new combination of shader, texture and blending the first time
+    /// it is drawn; without a cached copy the particles' took 27-43 ms inside the frame of a ride's first puff of dust.
+    /// </summary>
+    public bool PrimeParticles { get; set; }
     public int StaticRebuilds => _static.Rebuilds;
 
     public void Draw(Runtime runtime, int width, int height)
@@ -412,21 +419,30 @@ public sealed unsafe class SceneRenderer : IDisposable
         foreach (var effect in _effects)
         {
             if (!effect.IsRunning || effect.ParticleCount == 0) continue;
-            if (!any)
-            {
-                any = true;
-                Rlgl.DrawRenderBatchActive();
-                Rlgl.DisableDepthMask();
-                Raylib.BeginBlendMode(BlendMode.Alpha);
-            }
+            if (!any) any = BeginParticles();
             foreach (ref readonly var p in effect.Particles)
                 Raylib.DrawBillboard(view, _particle, RaylibSpace.Point(p.Position), effect.SizeAt(p), Colors.Of(effect.ColorAt(p)));
+        }
+        if (PrimeParticles)
+        {
+            PrimeParticles = false;
+            if (!any) any = BeginParticles();
+            // Wholly transparent: blended, it leaves every pixel as it was.
+            Raylib.DrawBillboard(view, _particle, view.Target, 0.1f, new Color(255, 255, 255, 0));
         }
         if (!any) return;
         Raylib.EndBlendMode();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         DrawCalls++;
+    }
+
+    private static bool BeginParticles()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Raylib.BeginBlendMode(BlendMode.Alpha);
+        return true;
     }
 
     private static void SetColor(Material material, Rgba color) =>

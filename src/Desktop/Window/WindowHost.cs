@@ -175,9 +175,11 @@ public sealed class WindowHost : IFrameDriver, IDisposable
             _shown = true;
             StartupTimes.FirstFrame();
             // The first picture plays no sound and shows no text: the device opens and the font's letters are made
-            // after it, and the deep-contact collision code is compiled, long before a ride's first deep contact.
+            // after it, the particles' drawing is readied in the next picture, and the deep-contact collision code is
+            // compiled, long before a ride's first deep contact.
             _sound.Open();
             _fonts.Start();
+            _scene.PrimeParticles = true;
             Stuntline.Engine.Physics.PhysicsWarmUp.Start();
         }
         LastTimings = new FrameTimings(
