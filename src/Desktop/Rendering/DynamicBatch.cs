@@ -8,11 +8,14 @@ namespace Stuntline.Desktop.Rendering;
 /// The moving visuals (the bike, its rider, bombs, falling crates) as a few meshes whose corners are placed anew
 /// on the CPU each frame. Under software rendering each draw call costs far more than moving a few thousand
 /// corners: one mesh for the bike's fifty-odd parts instead of fifty draws saves most of the pass. The meshes are
-/// built again only when the set of visuals or one's colour or shape changes (a bomb going off, a lamp switching).
+/// built again only when the set of visuals or one's colour or shape changes (a bomb going off, a lamp switching);
+/// a rebuild refills the chunks it made before, so a ride that rebuilds leaves no garbage behind.
 /// </summary>
 public sealed unsafe class DynamicBatch : IDisposable
 {
+    /// <summary>Every chunk made so far; the first <see cref="_used"/> hold this build's meshes, the rest wait to be refilled.</summary>
     private readonly List<Chunk> _chunks = new();
+    private int _used;
     private readonly List<(MeshVisual, MeshData)> _current = new();
     private readonly List<MeshVisual> _members = new();
     private int _signature;
@@ -23,7 +26,7 @@ public sealed unsafe class DynamicBatch : IDisposable
     public DynamicBatch(ShapeDetail? detail = null) => _detail = detail;
 
     public int Rebuilds { get; private set; }
-    public int DrawCount => _chunks.Count;
+    public int DrawCount => _used;
 
     /// <summary>Takes in this frame's visuals and places every corner where its visual stands now.</summary>
     public void Update(List<MeshVisual> visuals, ShapeLibrary shapes)
@@ -35,7 +38,7 @@ public sealed unsafe class DynamicBatch : IDisposable
             _built = true;
             Rebuild(visuals, shapes);
         }
-        foreach (var chunk in _chunks) chunk.Place(shapes, _detail);
+        for (int i = 0; i < _used; i++) _chunks[i].Place(shapes, _detail);
     }
 
     /// <summary>
@@ -46,13 +49,13 @@ public sealed unsafe class DynamicBatch : IDisposable
     {
         min = new Vector3(float.MaxValue);
         max = new Vector3(float.MinValue);
-        foreach (var chunk in _chunks) chunk.AddBoundsAlong(fromX, toX, ref min, ref max);
+        for (int i = 0; i < _used; i++) _chunks[i].AddBoundsAlong(fromX, toX, ref min, ref max);
         return min.X <= max.X;
     }
 
     public void Draw(Material material)
     {
-        foreach (var chunk in _chunks) Raylib.DrawMesh(chunk.Mesh, material, Matrix4x4.Identity);
+        for (int i = 0; i < _used; i++) Raylib.DrawMesh(_chunks[i].Mesh, material, Matrix4x4.Identity);
     }
 
     private void Rebuild(IReadOnlyList<MeshVisual> visuals, ShapeLibrary shapes)
@@ -69,15 +72,21 @@ public sealed unsafe class DynamicBatch : IDisposable
             if (shapes.Resolve(visual, upload: false, _detail) is not { } shape) continue;
             if (vertices + shape.Cpu.VertexCount > GpuMesh.MaxVertices && current.Count > 0)
             {
-                _chunks.Add(Chunk.Build(current));
+                NextChunk().Fill(current);
                 current.Clear();
                 vertices = 0;
             }
             current.Add((visual, shape.Cpu));
             vertices += shape.Cpu.VertexCount;
         }
-        if (current.Count > 0) _chunks.Add(Chunk.Build(current));
+        if (current.Count > 0) NextChunk().Fill(current);
         current.Clear();
+    }
+
+    private Chunk NextChunk()
+    {
+        if (_used == _chunks.Count) _chunks.Add(new Chunk());
+        return _chunks[_used++];
     }
 
     private static int Signature(List<MeshVisual> visuals)
@@ -99,45 +108,51 @@ public sealed unsafe class DynamicBatch : IDisposable
 
     private void Release()
     {
-        foreach (var c in _chunks) Raylib.UnloadMesh(c.Mesh);
-        _chunks.Clear();
+        for (int i = 0; i < _used; i++) _chunks[i].Empty();
+        _used = 0;
     }
 
     public void Dispose() => Release();
 
-    /// <summary>One uploaded mesh and the visuals whose corners fill it, in order.</summary>
+    /// <summary>
+    /// One uploaded mesh and the visuals whose corners fill it, in order. Its lists are kept when it is emptied and
+    /// refilled by the next build, growing only past the most parts it has held.
+    /// </summary>
     private sealed class Chunk
     {
-        private readonly (MeshVisual Visual, MeshData Piece)[] _parts;
+        private (MeshVisual Visual, MeshData Piece)[] _parts = [];
         /// <summary>Each part's box where it was placed last.</summary>
-        private readonly (Vector3 Min, Vector3 Max)[] _placed;
+        private (Vector3 Min, Vector3 Max)[] _placed = [];
+        private int _count;
 
-        private Chunk((MeshVisual, MeshData)[] parts, Mesh mesh)
-        {
-            _parts = parts;
-            _placed = new (Vector3, Vector3)[parts.Length];
-            Mesh = mesh;
-        }
+        public Mesh Mesh { get; private set; }
 
         public void AddBoundsAlong(float fromX, float toX, ref Vector3 min, ref Vector3 max)
         {
-            foreach (var (partMin, partMax) in _placed)
+            for (int p = 0; p < _count; p++)
             {
+                var (partMin, partMax) = _placed[p];
                 if (partMax.X < fromX || partMin.X > toX) continue;
                 min = Vector3.Min(min, partMin);
                 max = Vector3.Max(max, partMax);
             }
         }
 
-        public Mesh Mesh { get; }
-
         // Reused from one build to the next (the upload copies them): a checkpoint's lights changing over rebuilds a
         // batch in the middle of a ride, and fresh lists would be a few hundred KB of garbage each time.
         private static readonly MeshData Scratch = new();
         private static readonly List<Color> ScratchColors = new();
 
-        public static Chunk Build(List<(MeshVisual Visual, MeshData Piece)> parts)
+        /// <summary>Takes <paramref name="parts"/> (copied) and uploads their corners as this chunk's mesh.</summary>
+        public void Fill(List<(MeshVisual Visual, MeshData Piece)> parts)
         {
+            if (_parts.Length < parts.Count)
+            {
+                _parts = new (MeshVisual, MeshData)[parts.Count];
+                _placed = new (Vector3, Vector3)[parts.Count];
+            }
+            parts.CopyTo(_parts);
+            _count = parts.Count;
             var data = Scratch;
             var colors = ScratchColors;
             data.Clear();
@@ -153,7 +168,16 @@ public sealed unsafe class DynamicBatch : IDisposable
                 }
                 foreach (var index in piece.Indices) data.Indices.Add(start + index);
             }
-            return new Chunk(parts.ToArray(), GpuMesh.Upload(data, colors, dynamic: true));
+            Mesh = GpuMesh.Upload(data, colors, dynamic: true);
+        }
+
+        /// <summary>Lets go of the mesh and of the visuals, which may belong to a scene that is gone.</summary>
+        public void Empty()
+        {
+            Raylib.UnloadMesh(Mesh);
+            Mesh = default;
+            Array.Clear(_parts, 0, _count);
+            _count = 0;
         }
 
         public void Place(ShapeLibrary shapes, ShapeDetail? detail)
@@ -161,7 +185,7 @@ public sealed unsafe class DynamicBatch : IDisposable
             var positions = Mesh.VerticesAs<Vector3>();
             var normals = Mesh.NormalsAs<Vector3>();
             int at = 0;
-            for (int p = 0; p < _parts.Length; p++)
+            for (int p = 0; p < _count; p++)
             {
                 var (visual, piece) = _parts[p];
                 Vector3 min = new(float.MaxValue), max = new(float.MinValue);
