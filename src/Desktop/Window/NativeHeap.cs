@@ -24,6 +24,27 @@ public static partial class NativeHeap
         }
     }
 
+    /// <summary>
+    /// Hands the free pages inside the C heap back to the system. A level's meshes and the renderer's buffers for it are
+    /// freed when the next one loads, but the heap keeps the pages they stood on, and the holes they leave are seldom
+    /// the right size for the next level's: without this a session grows with every level played. A C library without
+    /// it is left as it is.
+    /// </summary>
+    public static void GiveBackFreed()
+    {
+        try
+        {
+            malloc_trim(0);
+        }
+        catch (Exception ex) when (ex is EntryPointNotFoundException or DllNotFoundException)
+        {
+            // Not glibc: nothing to ask.
+        }
+    }
+
     [LibraryImport("libc")]
     private static partial int mallopt(int parameter, int value);
+
+    [LibraryImport("libc")]
+    private static partial int malloc_trim(nuint pad);
 }

@@ -143,7 +143,8 @@ public sealed class WindowHost : IFrameDriver, IDisposable
         }
         ReportDisplay();
         _sound.Update(Runtime);
-        _collector.AfterFrame();
+        // The last scene's meshes, sounds and the garbage of the load are gone by now: what the C heap kept of them goes back.
+        if (_collector.AfterFrame()) NativeHeap.GiveBackFreed();
         long world = Stopwatch.GetTimestamp();
         // Waiting before the picture is shown: the input read just after it is as fresh as it can be for the next frame.
         if (!ShowAtOnce)

@@ -7,7 +7,9 @@ namespace Stuntline.Engine.Hosting;
 /// leaves the last scene and its own building behind, while play itself allocates nothing: collected here, in the
 /// moment the new scene begins, the heap shrinks to what is live (a few MB) and no collection is left to fall in the
 /// middle of a ride. A full collection, since the scene before may have lived long enough to be old; with so little
-/// live it takes a few milliseconds. A program's hosts use it; tests, which load scenes by the thousand, do not.
+/// live it takes a few milliseconds. It is made to hand back the memory it frees at once: the load's garbage would
+/// otherwise stay committed through the ride, and the next, bigger load commits more on top of it. A program's hosts use
+/// it; tests, which load scenes by the thousand, do not.
 /// </summary>
 public sealed class LoadCollector
 {
@@ -21,11 +23,12 @@ public sealed class LoadCollector
     /// <summary>Collections made so far.</summary>
     public int Collections { get; private set; }
 
-    /// <summary>Call after each frame (and its drawing).</summary>
-    public void AfterFrame()
+    /// <summary>Call after each frame (and its drawing); true when it collected, the moment the last scene is all let go of.</summary>
+    public bool AfterFrame()
     {
-        if (_countdown < 0 || _countdown-- > 0) return;
+        if (_countdown < 0 || _countdown-- > 0) return false;
         Collections++;
-        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        return true;
     }
 }
