@@ -83,8 +83,8 @@ public sealed class LetterPicturesTests
         try
         {
             Assert.Equal(95 + 96, atlas.Count);
-            var letters = Alphas(atlas.Letters);
-            var outline = Alphas(atlas.Outline);
+            var letters = Alphas(atlas.Letters.Span);
+            var outline = Alphas(atlas.Outline.Span);
             int full = atlas.Width * atlas.Height;
             Assert.Contains(letters[..full], a => a == 255);
             for (int i = 0; i < full; i++)
@@ -112,7 +112,7 @@ public sealed class LetterPicturesTests
         Assert.Contains("built-in pixel font", problem);
     }
 
-    private static byte[] Alphas(byte[] greyAlpha)
+    private static byte[] Alphas(ReadOnlySpan<byte> greyAlpha)
     {
         var alpha = new byte[greyAlpha.Length / 2];
         for (int i = 0; i < alpha.Length; i++) alpha[i] = greyAlpha[2 * i + 1];

@@ -118,10 +118,9 @@ public sealed unsafe class FontSet : IDisposable
         }
     }
 
-    private static Texture2D Upload(byte[] pixels, LetterAtlas atlas)
+    private static Texture2D Upload(NativeBytes pixels, LetterAtlas atlas)
     {
-        uint id;
-        fixed (byte* data = pixels) id = Rlgl.LoadTexture(data, atlas.Width, atlas.Height, PixelFormat.UncompressedGrayAlpha, atlas.Mipmaps);
+        uint id = Rlgl.LoadTexture(pixels.Pointer, atlas.Width, atlas.Height, PixelFormat.UncompressedGrayAlpha, atlas.Mipmaps);
         var texture = new Texture2D { Id = id, Width = atlas.Width, Height = atlas.Height, Mipmaps = atlas.Mipmaps, Format = PixelFormat.UncompressedGrayAlpha };
         if (id != 0) Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         return texture;

@@ -13,7 +13,7 @@ public sealed unsafe class LetterAtlas
     /// <summary>Room the window library leaves around each letter in its atlas; the outline reaches this far.</summary>
     public const int Padding = 4;
 
-    private LetterAtlas(GlyphInfo* glyphs, Rectangle* recs, int count, int width, int height, byte[] letters, byte[] outline)
+    private LetterAtlas(GlyphInfo* glyphs, Rectangle* recs, int count, int width, int height, NativeBytes letters, NativeBytes outline)
     {
         Glyphs = glyphs;
         Recs = recs;
@@ -24,7 +24,7 @@ public sealed unsafe class LetterAtlas
         _outline = outline;
     }
 
-    private byte[]? _letters, _outline;
+    private NativeBytes? _letters, _outline;
 
     /// <summary>Each letter's metrics and picture, owned by the window library's allocator (freed with the font).</summary>
     public GlyphInfo* Glyphs { get; }
@@ -35,22 +35,32 @@ public sealed unsafe class LetterAtlas
     public int Height { get; }
     public int Mipmaps => LetterPictures.MipmapCount(Width, Height);
     /// <summary>Grey and alpha, two bytes a pixel, with the mipmaps after the full-size picture; until <see cref="LetGoOfLetters"/>.</summary>
-    public byte[] Letters => _letters ?? throw new InvalidOperationException("The letters' picture went to the graphics card; the atlas keeps no copy of it.");
+    public NativeBytes Letters => _letters ?? throw new InvalidOperationException("The letters' picture went to the graphics card; the atlas keeps no copy of it.");
     /// <summary>The letters grown by <see cref="Padding"/> pixels, laid out as <see cref="Letters"/>; until <see cref="LetGoOfOutline"/>.</summary>
-    public byte[] Outline => _outline ?? throw new InvalidOperationException("The outline's picture went to the graphics card; the atlas keeps no copy of it.");
+    public NativeBytes Outline => _outline ?? throw new InvalidOperationException("The outline's picture went to the graphics card; the atlas keeps no copy of it.");
 
     /// <summary>The letters' picture is on the graphics card: its copy here (some 3 MB with the mipmaps) is let go.</summary>
-    public void LetGoOfLetters() => _letters = null;
+    public void LetGoOfLetters()
+    {
+        _letters?.Dispose();
+        _letters = null;
+    }
 
     /// <summary>The outline's picture is on the graphics card: its copy here is let go.</summary>
-    public void LetGoOfOutline() => _outline = null;
+    public void LetGoOfOutline()
+    {
+        _outline?.Dispose();
+        _outline = null;
+    }
 
     /// <summary>Where letter <paramref name="index"/> lies in the atlas, in pixels.</summary>
     public Rectangle Place(int index) => (uint)index < (uint)Count ? Recs[index] : throw new ArgumentOutOfRangeException(nameof(index));
 
-    /// <summary>Gives the letters' metrics back to the window library when they do not go into a font.</summary>
+    /// <summary>Gives the letters' metrics back to the window library when they do not go into a font, and the pictures not taken.</summary>
     public void Free()
     {
+        LetGoOfLetters();
+        LetGoOfOutline();
         Raylib.UnloadFontData(Glyphs, Count);
         Raylib.MemFree(Recs);
     }
@@ -88,9 +98,11 @@ public sealed unsafe class LetterAtlas
             return (null, $"The font {path} could not be laid out in an atlas; texts use the built-in pixel font.");
         }
         int w = image.Width, h = image.Height;
-        var coverage = new byte[w * h];
+        // The planes and pictures are megabytes each: held outside the collector, each goes as soon as it is done with.
+        using var coverage = new NativeBytes(w * h);
+        var plane = coverage.Span;
         var pixels = (byte*)image.Data;
-        for (int i = 0; i < coverage.Length; i++) coverage[i] = pixels[2 * i + 1];
+        for (int i = 0; i < plane.Length; i++) plane[i] = pixels[2 * i + 1];
         Raylib.UnloadImage(image);
         // Each letter's own picture is in the atlas now; drawing text reads only the atlas and the metrics.
         for (int i = 0; i < codepoints.Length; i++)
@@ -98,8 +110,14 @@ public sealed unsafe class LetterAtlas
             Raylib.UnloadImage(glyphs[i].Image);
             glyphs[i].Image = default;
         }
-        var letters = LetterPictures.GreyAlphaWithMipmaps(coverage, w, h);
-        var outline = LetterPictures.GreyAlphaWithMipmaps(LetterPictures.Grow(coverage, w, h, Padding), w, h);
+        var letters = new NativeBytes(LetterPictures.GreyAlphaWithMipmapsLength(w, h));
+        LetterPictures.GreyAlphaWithMipmaps(plane, w, h, letters.Span);
+        var outline = new NativeBytes(letters.Length);
+        using (var grown = new NativeBytes(plane.Length))
+        {
+            using (var rows = new NativeBytes(plane.Length)) LetterPictures.Grow(plane, w, h, Padding, grown.Span, rows.Span);
+            LetterPictures.GreyAlphaWithMipmaps(grown.Span, w, h, outline.Span);
+        }
         return (new LetterAtlas(glyphs, recs, codepoints.Length, w, h, letters, outline), null);
     }
 }

@@ -17,29 +17,37 @@ public static class LetterPictures
     /// </summary>
     public static byte[] Grow(ReadOnlySpan<byte> coverage, int width, int height, int reach)
     {
+        var grown = new byte[coverage.Length];
+        Grow(coverage, width, height, reach, grown, new byte[coverage.Length]);
+        return grown;
+    }
+
+    /// <summary>As <see cref="Grow(ReadOnlySpan{byte}, int, int, int)"/>, into <paramref name="grown"/>, with <paramref name="rows"/> (as large) to work in.</summary>
+    public static void Grow(ReadOnlySpan<byte> coverage, int width, int height, int reach, Span<byte> grown, Span<byte> rows)
+    {
         if (coverage.Length != width * height) throw new ArgumentException($"the plane holds {coverage.Length} values, not {width}×{height}", nameof(coverage));
-        var rows = new byte[coverage.Length];
+        if (grown.Length != coverage.Length || rows.Length != coverage.Length) throw new ArgumentException($"the grown plane and the rows must hold {coverage.Length} values");
         var padded = new byte[width + 2 * reach];
         var halved = new byte[width + 2 * reach];
         for (int y = 0; y < height; y++)
         {
             coverage.Slice(y * width, width).CopyTo(padded.AsSpan(reach));
             HalveInto(padded, halved);
-            var row = rows.AsSpan(y * width, width);
+            var row = rows.Slice(y * width, width);
             row.Clear();
             for (int d = -reach; d <= reach; d++)
                 MaxInto(row, (Math.Abs(d) == reach ? halved : padded).AsSpan(reach + d, width));
         }
-        var grown = new byte[coverage.Length];
         var half = new byte[width];
         for (int y = 0; y < height; y++)
         {
-            var row = grown.AsSpan(y * width, width);
+            var row = grown.Slice(y * width, width);
+            row.Clear();
             for (int d = -reach; d <= reach; d++)
             {
                 int from = y + d;
                 if ((uint)from >= (uint)height) continue;
-                var source = rows.AsSpan(from * width, width);
+                ReadOnlySpan<byte> source = rows.Slice(from * width, width);
                 if (Math.Abs(d) == reach)
                 {
                     HalveInto(source, half);
@@ -48,7 +56,6 @@ public static class LetterPictures
                 MaxInto(row, source);
             }
         }
-        return grown;
     }
 
     /// <summary>How many pictures a full mipmap chain of a picture this size holds, down to one pixel.</summary>
@@ -66,10 +73,24 @@ public static class LetterPictures
     /// </summary>
     public static byte[] GreyAlphaWithMipmaps(ReadOnlySpan<byte> coverage, int width, int height)
     {
+        var result = new byte[GreyAlphaWithMipmapsLength(width, height)];
+        GreyAlphaWithMipmaps(coverage, width, height, result);
+        return result;
+    }
+
+    /// <summary>The bytes <see cref="GreyAlphaWithMipmaps(ReadOnlySpan{byte}, int, int)"/> makes for a picture this size.</summary>
+    public static int GreyAlphaWithMipmapsLength(int width, int height)
+    {
         long total = 0;
         for (int w = width, h = height, level = 0; level < MipmapCount(width, height); level++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
             total += (long)w * h;
-        var result = new byte[total * 2];
+        return checked((int)(total * 2));
+    }
+
+    /// <summary>As <see cref="GreyAlphaWithMipmaps(ReadOnlySpan{byte}, int, int)"/>, into <paramref name="result"/>.</summary>
+    public static void GreyAlphaWithMipmaps(ReadOnlySpan<byte> coverage, int width, int height, Span<byte> result)
+    {
+        if (result.Length != GreyAlphaWithMipmapsLength(width, height)) throw new ArgumentException($"the picture with its mipmaps takes {GreyAlphaWithMipmapsLength(width, height)} bytes, not {result.Length}", nameof(result));
         int offset = 0, lw = width, lh = height;
         ReadOnlySpan<byte> current = coverage;
         for (int level = 0; level < MipmapCount(width, height); level++)
@@ -86,7 +107,6 @@ public static class LetterPictures
             lw = nw;
             lh = nh;
         }
-        return result;
     }
 
     private static byte[] Halve(ReadOnlySpan<byte> from, int w, int h, int nw, int nh)

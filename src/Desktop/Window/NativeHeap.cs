@@ -5,18 +5,22 @@ namespace Stuntline.Desktop.Window;
 /// <summary>
 /// The C library's heap: glibc gives each thread that allocates an arena of its own, up to eight a core, and each keeps
 /// the memory freed in it. The renderer's threads, the runtime's and the sound's then hold several megabytes resident
-/// between them; two arenas serve them all.
+/// between them; two arenas serve them all. Blocks from 128 KB up are mapped on their own and given back when freed:
+/// glibc otherwise raises that bound to the size of each such block freed (the font's pictures, several MB), and from
+/// then on puts blocks of megabytes, a level's meshes among them, in the heap, which keeps their pages once they are freed.
 /// </summary>
 public static partial class NativeHeap
 {
     private const int ArenaMax = -8; // M_ARENA_MAX
+    private const int MmapThreshold = -3; // M_MMAP_THRESHOLD
 
-    /// <summary>Limits the arenas, before the window's threads are made; a C library without the setting is left as it is.</summary>
-    public static void ShareArenas()
+    /// <summary>Sets the heap up, before the window's threads are made; a C library without the settings is left as it is.</summary>
+    public static void Configure()
     {
         try
         {
             mallopt(ArenaMax, 2);
+            mallopt(MmapThreshold, 128 * 1024);
         }
         catch (Exception ex) when (ex is EntryPointNotFoundException or DllNotFoundException)
         {

@@ -46,7 +46,7 @@ public sealed class WindowHost : IFrameDriver, IDisposable
     public WindowHost(Runtime runtime, LaunchOptions options)
     {
         Runtime = runtime;
-        NativeHeap.ShareArenas();
+        NativeHeap.Configure();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Hidden until its first picture is ready: a window that shows but does not answer for a moment loses the first clicks.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
