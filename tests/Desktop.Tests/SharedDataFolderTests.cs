@@ -23,14 +23,16 @@ public sealed class SharedDataFolderTests : IDisposable
         File.WriteAllText(orphan, "{");
 
         // The first copy sits in the menu, then turns the sound off: a write from its copy of the file as it was at start.
-        // It sits long enough (headless, 30 s of play pass in about a second) to be held still before it gets that far.
-        var early = Start("menu", new[] { "--scene", "MainMenu" }, "wait 30", "press Sound", "report");
+        // It sits long enough (headless, 30 s of play pass in about a second) to be held still before it gets that far,
+        // even on a loaded machine, where the test may look a good while after the settings were read.
+        var early = Start("menu", new[] { "--scene", "MainMenu" }, "wait 120", "press Sound", "report");
         var stopped = false;
         try
         {
             var deadline = DateTime.UtcNow.AddSeconds(60);
             while (File.Exists(orphan) && !early.HasExited && DateTime.UtcNow < deadline) Thread.Sleep(5);
             Assert.False(File.Exists(orphan), $"the first copy never read its settings: {early.Error}");
+            Assert.False(early.HasExited, "the first copy ended before it could be held still; give it a longer wait");
             // Held still while the second copy plays, so its write comes after the other's progress whatever the machine's speed.
             Signal("STOP", early.Process);
             stopped = true;
