@@ -17,9 +17,11 @@ public class DeterminismTests
     }
 
     /// <summary>The bits of every part's position and rotation after each second of a throttle-held ride over a kicker.</summary>
-    private static List<int> Ride()
+    private static List<int> Ride() => KickerRide(new PhysicsScene());
+
+    /// <summary>The same ride in a scene a test has set up, over <paramref name="seconds"/> seconds.</summary>
+    internal static List<int> KickerRide(PhysicsScene scene, int seconds = 10)
     {
-        var scene = new PhysicsScene();
         scene.Slab("Track", new Vector3(400, 1, 6), new Vector3(150, -0.5f, 0), friction: 0);
         var kicker = scene.Slab("Kicker", new Vector3(3, 1, 6), new Vector3(30, -0.3f, 0), friction: 0);
         kicker.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.25f);
@@ -27,7 +29,7 @@ public class DeterminismTests
         bike.Add<BikeRig.Throttle>(t => t.RearWheel = BikeRig.Part(bike, "RearWheel"));
 
         var bits = new List<int>();
-        for (int second = 0; second < 10; second++)
+        for (int second = 0; second < seconds; second++)
         {
             scene.Seconds(1);
             foreach (var o in BikeRig.Descendants(bike))

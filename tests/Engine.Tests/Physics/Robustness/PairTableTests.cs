@@ -51,31 +51,13 @@ public class PairTableTests
         Assert.Equal(KickerRide(null), KickerRide(slots));
     }
 
-    /// <summary>The bits of the bike's parts after each second of a throttle-held ride over a kicker, among a row of boxes.</summary>
+    /// <summary>The kicker ride of the determinism tests, with a row of crates past the kicker to ride into.</summary>
     private static List<int> KickerRide(int? slots)
     {
         var scene = new PhysicsScene();
         if (slots is { } s) Assert.True(scene.Physics.RestartPairTable(s));
-        scene.Slab("Track", new Vector3(400, 1, 6), new Vector3(150, -0.5f, 0), friction: 0);
-        var kicker = scene.Slab("Kicker", new Vector3(3, 1, 6), new Vector3(30, -0.3f, 0), friction: 0);
-        kicker.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.25f);
-        // Boxes the bike rides into, so pairs come and go in their hundreds and a small table grows on the way.
+        // Pairs come and go in their hundreds, so a small table grows on the way.
         for (int i = 0; i < 60; i++) scene.Box($"Crate{i}", new Vector3(50f + i * 0.6f, 0.3f + (i % 4) * 0.61f, (i % 3 - 1) * 0.6f), new Vector3(0.6f), mass: 0.5f);
-        var bike = BikeRig.Spawn(scene.Runtime, new Vector3(2, 0, 0));
-        bike.Add<BikeRig.Throttle>(t => t.RearWheel = BikeRig.Part(bike, "RearWheel"));
-
-        var bits = new List<int>();
-        for (int second = 0; second < 8; second++)
-        {
-            scene.Seconds(1);
-            foreach (var o in BikeRig.Descendants(bike))
-            {
-                var p = o.Transform.Position;
-                var r = o.Transform.Rotation;
-                foreach (var f in new[] { p.X, p.Y, p.Z, r.X, r.Y, r.Z, r.W }) bits.Add(BitConverter.SingleToInt32Bits(f));
-            }
-        }
-        Assert.True(BikeRig.Part(bike, "Frame").Transform.Position.X > 45f, "the bike should have reached the crates");
-        return bits;
+        return DeterminismTests.KickerRide(scene, seconds: 8);
     }
 }
