@@ -7,9 +7,11 @@ namespace Stuntline.Desktop.Rendering;
 /// <summary>
 /// The moving visuals (the bike, its rider, bombs, falling crates) as a few meshes whose corners are placed anew
 /// on the CPU each frame. Under software rendering each draw call costs far more than moving a few thousand
-/// corners: one mesh for the bike's fifty-odd parts instead of fifty draws saves most of the pass. The meshes are
-/// built again only when the set of visuals or one's colour or shape changes (a bomb going off, a lamp switching);
-/// a rebuild refills the chunks it made before, so a ride that rebuilds leaves no garbage behind.
+/// corners: one mesh for the bike's fifty-odd parts instead of fifty draws saves most of the pass. Visuals that stand
+/// apart (the bike, each bomb and gate down the course) get meshes of their own, and only the meshes a view may see are
+/// placed and drawn: a course's bombs and gate lamps are as many corners as the bike, and mostly far out of view. The
+/// meshes are built again only when the set of visuals or one's colour or shape changes (a bomb going off, a lamp
+/// switching); a rebuild refills the chunks it made before, so a ride that rebuilds leaves no garbage behind.
 /// </summary>
 public sealed unsafe class DynamicBatch : IDisposable
 {
@@ -21,14 +23,31 @@ public sealed unsafe class DynamicBatch : IDisposable
     private int _signature;
     private bool _built;
     private readonly ShapeDetail? _detail;
+    /// <summary>This build's groups, in the order their first visual came, and the visual each group's stretches count from.</summary>
+    private readonly List<(Stuntline.Engine.Core.Transform Root, int Stretch)> _groups = new();
+    private readonly Dictionary<Stuntline.Engine.Core.Transform, float> _anchors = new();
+    private readonly List<(Stuntline.Engine.Core.Transform Root, int Stretch)> _groupOf = new();
+    private int _drawn;
+
+    /// <summary>
+    /// Visuals of one object further apart than this along the course (OpenGL x) share no mesh: the bike and its rider
+    /// stay one, a course's bombs and gates each get their own.
+    /// </summary>
+    public const float GroupLength = 8f;
 
     /// <param name="detail">How finely round shapes are made; by default as <see cref="ShapeLibrary"/> makes them.</param>
     public DynamicBatch(ShapeDetail? detail = null) => _detail = detail;
 
     public int Rebuilds { get; private set; }
-    public int DrawCount => _used;
+    /// <summary>The meshes the last <see cref="Draw"/> drew.</summary>
+    public int DrawCount => _drawn;
+    /// <summary>The meshes this build made (drawn or not).</summary>
+    public int ChunkCount => _used;
 
-    /// <summary>Takes in this frame's visuals and places every corner where its visual stands now.</summary>
+    /// <summary>
+    /// Takes in this frame's visuals and works out the box each mesh stands in now, from its parts' own boxes; the corners
+    /// are placed by <see cref="Draw"/>, only for the meshes it draws.
+    /// </summary>
     public void Update(List<MeshVisual> visuals, ShapeLibrary shapes)
     {
         int signature = Signature(visuals);
@@ -38,7 +57,7 @@ public sealed unsafe class DynamicBatch : IDisposable
             _built = true;
             Rebuild(visuals, shapes);
         }
-        for (int i = 0; i < _used; i++) _chunks[i].Place(shapes, _detail);
+        for (int i = 0; i < _used; i++) _chunks[i].Locate(shapes, _detail);
     }
 
     /// <summary>
@@ -53,9 +72,18 @@ public sealed unsafe class DynamicBatch : IDisposable
         return min.X <= max.X;
     }
 
-    public void Draw(Material material)
+    /// <summary>Places the corners of each mesh <paramref name="seen"/> may contain and draws it; the others are left as they were.</summary>
+    public void Draw(Material material, ViewVolume seen, ShapeLibrary shapes)
     {
-        for (int i = 0; i < _used; i++) Raylib.DrawMesh(_chunks[i].Mesh, material, Matrix4x4.Identity);
+        _drawn = 0;
+        for (int i = 0; i < _used; i++)
+        {
+            var chunk = _chunks[i];
+            if (!seen.MayContain(chunk.Min, chunk.Max)) continue;
+            chunk.Place(shapes, _detail);
+            Raylib.DrawMesh(chunk.Mesh, material, Matrix4x4.Identity);
+            _drawn++;
+        }
     }
 
     private void Rebuild(IReadOnlyList<MeshVisual> visuals, ShapeLibrary shapes)
@@ -64,23 +92,59 @@ public sealed unsafe class DynamicBatch : IDisposable
         Release();
         _members.Clear();
         _members.AddRange(visuals);
+        Group(_members);
         var current = _current;
         current.Clear();
-        int vertices = 0;
-        foreach (var visual in _members)
+        foreach (var group in _groups)
         {
-            if (shapes.Resolve(visual, upload: false, _detail) is not { } shape) continue;
-            if (vertices + shape.Cpu.VertexCount > GpuMesh.MaxVertices && current.Count > 0)
+            int vertices = 0;
+            for (int m = 0; m < _members.Count; m++)
             {
-                NextChunk().Fill(current);
-                current.Clear();
-                vertices = 0;
+                if (_groupOf[m] != group) continue;
+                var visual = _members[m];
+                if (shapes.Resolve(visual, upload: false, _detail) is not { } shape) continue;
+                if (vertices + shape.Cpu.VertexCount > GpuMesh.MaxVertices && current.Count > 0)
+                {
+                    NextChunk().Fill(current);
+                    current.Clear();
+                    vertices = 0;
+                }
+                current.Add((visual, shape.Cpu));
+                vertices += shape.Cpu.VertexCount;
             }
-            current.Add((visual, shape.Cpu));
-            vertices += shape.Cpu.VertexCount;
+            if (current.Count > 0) NextChunk().Fill(current);
+            current.Clear();
         }
-        if (current.Count > 0) NextChunk().Fill(current);
-        current.Clear();
+    }
+
+    /// <summary>
+    /// Sorts the visuals into groups: by the object at the top of each one's hierarchy, and within it by stretches of
+    /// <see cref="GroupLength"/> along the course counted from that object's first visual, so a small object is one group
+    /// wherever it stands.
+    /// </summary>
+    private void Group(List<MeshVisual> visuals)
+    {
+        _groups.Clear();
+        _anchors.Clear();
+        _groupOf.Clear();
+        foreach (var visual in visuals)
+        {
+            var root = RootOf(visual.Transform);
+            float x = RaylibSpace.Point(visual.Transform.Position).X;
+            if (!_anchors.TryGetValue(root, out float anchor)) _anchors[root] = anchor = x;
+            var group = (root, StretchOf(x, anchor));
+            _groupOf.Add(group);
+            if (!_groups.Contains(group)) _groups.Add(group);
+        }
+    }
+
+    /// <summary>Which stretch of <see cref="GroupLength"/> a visual at <paramref name="x"/> falls in, the first one centred on <paramref name="anchor"/>.</summary>
+    public static int StretchOf(float x, float anchor) => (int)MathF.Round((x - anchor) / GroupLength);
+
+    private static Stuntline.Engine.Core.Transform RootOf(Stuntline.Engine.Core.Transform t)
+    {
+        while (t.Parent is { } parent) t = parent;
+        return t;
     }
 
     private Chunk NextChunk()
@@ -110,6 +174,7 @@ public sealed unsafe class DynamicBatch : IDisposable
     {
         for (int i = 0; i < _used; i++) _chunks[i].Empty();
         _used = 0;
+        _drawn = 0;
     }
 
     public void Dispose() => Release();
@@ -121,11 +186,16 @@ public sealed unsafe class DynamicBatch : IDisposable
     private sealed class Chunk
     {
         private (MeshVisual Visual, MeshData Piece)[] _parts = [];
-        /// <summary>Each part's box where it was placed last.</summary>
+        /// <summary>Each part's box where it stands: from its corners where it was placed, else from its own box.</summary>
         private (Vector3 Min, Vector3 Max)[] _placed = [];
+        /// <summary>Each part's box before it is placed, around its unplaced corners.</summary>
+        private (Vector3 Min, Vector3 Max)[] _own = [];
         private int _count;
 
         public Mesh Mesh { get; private set; }
+        /// <summary>The box around every part as it stands this frame (OpenGL space).</summary>
+        public Vector3 Min { get; private set; }
+        public Vector3 Max { get; private set; }
 
         public void AddBoundsAlong(float fromX, float toX, ref Vector3 min, ref Vector3 max)
         {
@@ -150,9 +220,11 @@ public sealed unsafe class DynamicBatch : IDisposable
             {
                 _parts = new (MeshVisual, MeshData)[parts.Count];
                 _placed = new (Vector3, Vector3)[parts.Count];
+                _own = new (Vector3, Vector3)[parts.Count];
             }
             parts.CopyTo(_parts);
             _count = parts.Count;
+            for (int p = 0; p < _count; p++) _own[p] = BoxMath.Around(parts[p].Piece.Positions);
             var data = Scratch;
             var colors = ScratchColors;
             data.Clear();
@@ -178,6 +250,21 @@ public sealed unsafe class DynamicBatch : IDisposable
             Mesh = default;
             Array.Clear(_parts, 0, _count);
             _count = 0;
+        }
+
+        /// <summary>Works out where each part's box stands now, without placing its corners.</summary>
+        public void Locate(ShapeLibrary shapes, ShapeDetail? detail)
+        {
+            Vector3 min = new(float.MaxValue), max = new(float.MinValue);
+            for (int p = 0; p < _count; p++)
+            {
+                var toWorld = shapes.Resolve(_parts[p].Visual, upload: false, detail)?.ToWorld ?? Matrix4x4.Identity;
+                var box = _placed[p] = BoxMath.Transformed(_own[p].Min, _own[p].Max, toWorld);
+                min = Vector3.Min(min, box.Min);
+                max = Vector3.Max(max, box.Max);
+            }
+            Min = min;
+            Max = max;
         }
 
         public void Place(ShapeLibrary shapes, ShapeDetail? detail)

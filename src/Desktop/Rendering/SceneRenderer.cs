@@ -177,8 +177,8 @@ public sealed unsafe class SceneRenderer : IDisposable
             DrawCalls++;
         }
         SetColor(_lit, Rgba.White);
-        _movingCasters.Draw(_lit);
-        _moving.Draw(_lit);
+        _movingCasters.Draw(_lit, seen, _shapes);
+        _moving.Draw(_lit, seen, _shapes);
         DrawCalls += _movingCasters.DrawCount + _moving.DrawCount;
         if (shadowsOn) DrawShadowsOnTrack(sun, seen, viewProjection, width, height);
         _sky.Draw(eye, target, up, fov, aspect, camera.Far * 0.9f, top, horizon);
@@ -189,7 +189,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         DrawEach(_translucent);
         if (_seeThroughParts.Count > 0)
         {
-            _seeThrough.Draw(_lit);
+            _seeThrough.Draw(_lit, seen, _shapes);
             DrawCalls += _seeThrough.DrawCount;
         }
         DrawParticles(runtime, view);
@@ -373,7 +373,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         var map = _shadows!.Drawn;
         SetColor(_plain, Rgba.White);
-        _shadowCasters.Draw(_plain);
+        _shadowCasters.Draw(_plain, map.Covered, _shapes);
         DrawCalls += _shadowCasters.DrawCount;
         foreach (var chunk in _static.ShadowCasters)
         {
