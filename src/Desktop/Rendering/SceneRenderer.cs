@@ -171,11 +171,9 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (seen.MayContain(chunk.Min, chunk.Max)) _seenScenery.Add(chunk);
         // Near before far: the land toward the horizon last, behind everything it could be hidden by.
         _seenScenery.Sort(_nearerFirst);
+        // Of each stretch only the cells in view.
         foreach (var chunk in _seenScenery)
-        {
-            Raylib.DrawMesh(chunk.Mesh, _lit, Matrix4x4.Identity);
-            DrawCalls++;
-        }
+            if (CellDraw.Draw(chunk, _lit, seen)) DrawCalls++;
         SetColor(_lit, Rgba.White);
         _movingCasters.Draw(_lit, seen, _shapes);
         _moving.Draw(_lit, seen, _shapes);

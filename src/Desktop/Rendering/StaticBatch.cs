@@ -28,6 +28,11 @@ public sealed class StaticBatch : IDisposable
     public const float DistantFrom = 60f, DistantStretchLength = 150f;
     /// <summary>Shadow casters go in whole, by where each stands, so the shadow pass takes the few stretches its map covers.</summary>
     public const float CasterStretchLength = 8f;
+    /// <summary>
+    /// The cells (along x, across in z) the rest is ordered by within its stretches, near and far: only the cells a view
+    /// may see are sent. From the track the near stretches are seen a few metres wide, the far ones some hundred.
+    /// </summary>
+    public static readonly Vector2 SceneryCell = new(10f, 15f), DistantCell = new(50f, 60f);
 
     private readonly Dictionary<int, Target> _stretches = new();
     private readonly Dictionary<int, Target> _sceneryStretches = new();
@@ -64,11 +69,11 @@ public sealed class StaticBatch : IDisposable
         {
             if (shapes.Resolve(visual, upload: false) is not { } shape) continue;
             var color = Colors.Of(SceneRenderer.DrawnColor(visual));
-            Bake(shape.Cpu, shape.ToWorld, color, m => At(_stretches, m.X, StretchLength),
-                m => MathF.Abs(m.Z) > DistantFrom ? At(_distantStretches, m.X, DistantStretchLength) : At(_sceneryStretches, m.X, SceneryStretchLength));
+            Bake(shape.Cpu, shape.ToWorld, color, m => At(_stretches, m.X, StretchLength, null),
+                m => MathF.Abs(m.Z) > DistantFrom ? At(_distantStretches, m.X, DistantStretchLength, DistantCell) : At(_sceneryStretches, m.X, SceneryStretchLength, SceneryCell));
             if (visual.CastsShadow)
             {
-                var caster = At(_casterStretches, RaylibSpace.Point(visual.Transform.Position).X, CasterStretchLength);
+                var caster = At(_casterStretches, RaylibSpace.Point(visual.Transform.Position).X, CasterStretchLength, null);
                 Bake(shape.Cpu, shape.ToWorld, color, _ => caster, _ => caster);
             }
         }
@@ -89,10 +94,10 @@ public sealed class StaticBatch : IDisposable
         return n.Y > 0.3f && MathF.Abs(z) < TrackHalfWidth;
     }
 
-    private static Target At(Dictionary<int, Target> stretches, float x, float length)
+    private static Target At(Dictionary<int, Target> stretches, float x, float length, Vector2? cell)
     {
         int index = (int)MathF.Floor(x / length);
-        if (!stretches.TryGetValue(index, out var stretch)) stretches[index] = stretch = new Target();
+        if (!stretches.TryGetValue(index, out var stretch)) stretches[index] = stretch = new Target(cell);
         return stretch;
     }
 
@@ -126,7 +131,7 @@ public sealed class StaticBatch : IDisposable
     }
 
     /// <summary>One set of chunks being filled; a piece's vertices are copied in once, as its triangles need them.</summary>
-    private sealed class Target
+    private sealed class Target(Vector2? cell)
     {
         private readonly List<StaticChunk> _done = new();
         private MeshData _data = new();
@@ -162,9 +167,12 @@ public sealed class StaticBatch : IDisposable
         {
             if (_data.VertexCount > 0)
             {
+                var cells = cell is { } size
+                    ? MeshCells.Sort(_data.Indices, _data.Positions, size.X, size.Y)
+                    : [new MeshCell(0, _data.Indices.Count, _min, _max)];
                 var mesh = GpuMesh.Upload(_data, _colors);
                 GpuMesh.KeepCornersOnCardOnly(ref mesh);
-                _done.Add(new StaticChunk(mesh, _min, _max));
+                _done.Add(new StaticChunk(mesh, _min, _max, cells));
             }
             _data = new MeshData();
             _colors.Clear();
@@ -213,5 +221,5 @@ public sealed class StaticBatch : IDisposable
     public void Dispose() => Release();
 }
 
-/// <summary>One uploaded piece of the merged course and the box around it (OpenGL space).</summary>
-public readonly record struct StaticChunk(Mesh Mesh, Vector3 Min, Vector3 Max);
+/// <summary>One uploaded piece of the merged course, the box around it and the cells its triangles are ordered by (OpenGL space).</summary>
+public readonly record struct StaticChunk(Mesh Mesh, Vector3 Min, Vector3 Max, MeshCell[] Cells);

@@ -1,0 +1,107 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Stuntline.Desktop.Rendering;
+
+/// <summary>
+/// Draws the cells of a merged mesh that a view may see, as runs of its index buffer in one multi-draw call: the shader's
+/// matrices are set once, as the window library sets them for a whole mesh, and the software renderer takes the runs
+/// as one draw. Where OpenGL cannot be asked directly the whole mesh is drawn.
+/// </summary>
+internal static unsafe partial class CellDraw
+{
+    private const uint Triangles = 0x0004, UnsignedShort = 0x1403;
+    private static int[] _counts = new int[16];
+    private static nint[] _offsets = new nint[16];
+    private static bool _unreachable;
+
+    /// <summary>Draws the cells of <paramref name="chunk"/> that <paramref name="seen"/> may contain; false when none may.</summary>
+    public static bool Draw(StaticChunk chunk, Material material, ViewVolume seen)
+    {
+        int runs = 0, from = -1, to = -1;
+        foreach (var cell in chunk.Cells)
+        {
+            if (!seen.MayContain(cell.Min, cell.Max)) continue;
+            if (cell.FirstIndex == to)
+            {
+                to += cell.IndexCount;
+                continue;
+            }
+            if (from >= 0) Add(ref runs, from, to);
+            from = cell.FirstIndex;
+            to = from + cell.IndexCount;
+        }
+        if (from < 0) return false;
+        Add(ref runs, from, to);
+        if (_unreachable || (runs == 1 && _counts[0] == chunk.Mesh.TriangleCount * 3))
+        {
+            Raylib.DrawMesh(chunk.Mesh, material, Matrix4x4.Identity);
+            return true;
+        }
+        DrawRuns(chunk.Mesh, material, runs);
+        return true;
+    }
+
+    private static void Add(ref int runs, int from, int to)
+    {
+        if (runs == _counts.Length)
+        {
+            Array.Resize(ref _counts, runs * 2);
+            Array.Resize(ref _offsets, runs * 2);
+        }
+        _counts[runs] = to - from;
+        _offsets[runs] = from * sizeof(ushort);
+        runs++;
+    }
+
+    /// <summary>What the window library's DrawMesh does for a mesh at the identity, but for the runs given.</summary>
+    private static void DrawRuns(Mesh mesh, Material material, int runs)
+    {
+        var shader = material.Shader;
+        Rlgl.EnableShader(shader.Id);
+        var colour = material.Maps[(int)MaterialMapIndex.Albedo].Color;
+        var diffuse = new Vector4(colour.R / 255f, colour.G / 255f, colour.B / 255f, colour.A / 255f);
+        SetIfUsed(shader, ShaderLocationIndex.ColorDiffuse, &diffuse, ShaderUniformDataType.Vec4);
+        var model = Rlgl.GetMatrixTransform();
+        var view = Rlgl.GetMatrixModelview();
+        var projection = Rlgl.GetMatrixProjection();
+        SetMatrixIfUsed(shader, ShaderLocationIndex.MatrixView, view);
+        SetMatrixIfUsed(shader, ShaderLocationIndex.MatrixProjection, projection);
+        SetMatrixIfUsed(shader, ShaderLocationIndex.MatrixModel, model);
+        SetMatrixIfUsed(shader, ShaderLocationIndex.MatrixNormal, Raymath.MatrixTranspose(Raymath.MatrixInvert(model)));
+        SetMatrixIfUsed(shader, ShaderLocationIndex.MatrixMvp, Raymath.MatrixMultiply(Raymath.MatrixMultiply(model, view), projection));
+        Rlgl.EnableVertexArray(mesh.VaoId);
+        try
+        {
+            fixed (int* counts = _counts)
+            fixed (nint* offsets = _offsets)
+                MultiDrawElements(Triangles, counts, UnsignedShort, offsets, runs);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            _unreachable = true;
+            Rlgl.DisableVertexArray();
+            Rlgl.DisableShader();
+            Raylib.DrawMesh(mesh, material, Matrix4x4.Identity);
+            return;
+        }
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
+    }
+
+    private static void SetIfUsed(Shader shader, ShaderLocationIndex which, void* value, ShaderUniformDataType type)
+    {
+        int location = shader.Locs[(int)which];
+        if (location != -1) Rlgl.SetUniform(location, value, (int)type, 1);
+    }
+
+    private static void SetMatrixIfUsed(Shader shader, ShaderLocationIndex which, Matrix4x4 value)
+    {
+        int location = shader.Locs[(int)which];
+        if (location != -1) Rlgl.SetUniformMatrix(location, value);
+    }
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glMultiDrawElements")]
+    private static partial void MultiDrawElements(uint mode, int* counts, uint type, nint* offsets, int drawCount);
+}
