@@ -44,12 +44,31 @@ public class SteadyFrameTests
         reach(run);
         int loads = run.Runtime.Scenes.LoadCount;
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        run.World.RunFrames(MeasuredFrames);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var first = Measure(run);
+        // Something made once on the main thread, such as a class's statics first touched now, is not a cost a frame
+        // pays: it depends on when the runtime's background compiler got to that class. A frame's own allocation comes
+        // back in the next stretch too.
+        var again = first.Bytes == 0 ? first : Measure(run);
 
         // Still the same place: no scene was loaded inside the measured frames (a ride that ended would have shown its panel, not loaded).
         Assert.Equal(loads, run.Runtime.Scenes.LoadCount);
-        Assert.True(allocated == 0, $"{MeasuredFrames} frames of the {place} allocated {allocated} bytes");
+        Assert.True(first.Frames <= 1 && again.Bytes == 0,
+            $"{MeasuredFrames} frames of the {place} allocated {first.Bytes} bytes in {first.Frames} of them, and the next {MeasuredFrames} {again.Bytes} bytes in {again.Frames}");
+    }
+
+    /// <summary>Bytes the main thread allocated over the measured frames, and in how many frames it allocated.</summary>
+    private static (long Bytes, int Frames) Measure(GameSceneRun run)
+    {
+        long bytes = 0;
+        int frames = 0;
+        for (int f = 0; f < MeasuredFrames; f++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            run.World.RunFrames(1);
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            bytes += allocated;
+            if (allocated != 0) frames++;
+        }
+        return (bytes, frames);
     }
 }
