@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Stuntline.Engine.Core;
 using Stuntline.Engine.Physics;
 
@@ -15,7 +16,10 @@ public sealed class CheckPoint : Component
     public int checkpoint_id;
 
     public static SceneObject? moto;
-    public static Vector3 lastPointpos;
+    // Kept in an object, not in the class's statics: the native compiler (ILC 10.0.12) miscompiles stores to a static
+    // Vector3 beside other statics (it fails, or writes to a wrong address at run time).
+    private static readonly StrongBox<Vector3> LastPoint = new();
+    public static Vector3 lastPointpos { get => LastPoint.Value; set => LastPoint.Value = value; }
     public static int checkpointcount;
     public static float xvalue;
 
