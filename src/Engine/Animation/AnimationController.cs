@@ -178,7 +178,7 @@ public sealed class AnimationController : Component
         foreach (var c in Object.Components.ToArray())
         {
             if (!c.IsRunning) continue;
-            var method = NamedOperations.Find(c.GetType(), operation);
+            var method = NamedOperations.Find(c, operation);
             if (method is null) continue;
             found = true;
             try

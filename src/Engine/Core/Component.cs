@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Stuntline.Engine.Physics;
 using Stuntline.Engine.Timing;
 
@@ -7,6 +8,9 @@ namespace Stuntline.Engine.Core;
 /// A piece of behaviour or state attached to a scene object. The runtime calls the hooks below;
 /// <see cref="Runtime"/> documents when within a frame each one runs.
 /// </summary>
+// The engine finds a component's hooks and named operations, and copies its fields, by reflection: every component type
+// keeps its methods and fields in a trimmed, natively compiled program.
+[DynamicallyAccessedMembers(ComponentMembers.Reflected)]
 public abstract class Component
 {
     private bool _enabled = true;

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Stuntline.Engine.Core;
@@ -22,7 +23,7 @@ internal static class FrameHooks
     /// <summary>The hooks the component's type overrides, a bit for each (1 &lt;&lt; hook).</summary>
     public static int Of(Component component) => MaskOf(component.GetType());
 
-    private static int MaskOf(Type type)
+    private static int MaskOf([DynamicallyAccessedMembers(ComponentMembers.Reflected)] Type type)
     {
         lock (Overridden)
         {
@@ -36,6 +37,6 @@ internal static class FrameHooks
         }
     }
 
-    private static bool IsOverridden(Type type, string hook) =>
+    private static bool IsOverridden([DynamicallyAccessedMembers(ComponentMembers.Reflected)] Type type, string hook) =>
         type.GetMethod(hook, Instance, Type.EmptyTypes)?.DeclaringType != typeof(Component);
 }

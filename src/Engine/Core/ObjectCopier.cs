@@ -1,9 +1,11 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Stuntline.Engine.Core;
 
 /// <summary>Marks a plain data class held by a component field as copied, not shared, when a template is copied.</summary>
+[DynamicallyAccessedMembers(ComponentMembers.Reflected)]
 public interface ICopiedWithTemplate { }
 
 /// <summary>
@@ -63,9 +65,13 @@ internal static class ObjectCopier
         return copy;
     }
 
-    private static void RemapFields(object target, Dictionary<object, object> map)
+    private static void RemapFields(Component target, Dictionary<object, object> map) => RemapFields(target, target.GetType(), map);
+
+    private static void RemapFields(ICopiedWithTemplate target, Dictionary<object, object> map) => RemapFields(target, target.GetType(), map);
+
+    private static void RemapFields(object target, [DynamicallyAccessedMembers(ComponentMembers.Reflected)] Type type, Dictionary<object, object> map)
     {
-        foreach (var field in FieldsOf(target.GetType()))
+        foreach (var field in FieldsOf(type))
         {
             var value = field.GetValue(target);
             if (value is null) continue;
@@ -98,15 +104,15 @@ internal static class ObjectCopier
             }
             case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
             {
-                var copy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
+                var copy = EmptyListLike(list);
                 var elementType = value.GetType().GetGenericArguments()[0];
                 foreach (var e in list) copy.Add(e is null ? null : MapValue(e, elementType, map));
                 return copy;
             }
-            case ICopiedWithTemplate:
+            case ICopiedWithTemplate record:
             {
                 if (map.TryGetValue(value, out var done)) return done;
-                var copy = CloneMethod.Invoke(value, null)!;
+                var copy = (ICopiedWithTemplate)CloneMethod.Invoke(record, null)!;
                 map[value] = copy;
                 RemapFields(copy, map);
                 return copy;
@@ -115,6 +121,11 @@ internal static class ObjectCopier
                 return value;
         }
     }
+
+    /// <summary>A new, empty list of the same type as <paramref name="list"/> (a <c>List&lt;T&gt;</c>), room made for its items.</summary>
+    [DynamicDependency(DynamicallyAccessedMemberTypes.PublicConstructors, typeof(List<>))]
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "List<>'s constructors are kept, for each list type the program makes, by the dependency above.")]
+    private static IList EmptyListLike(IList list) => (IList)Activator.CreateInstance(list.GetType(), list.Count)!;
 
     private static Delegate MapDelegate(Delegate d, Dictionary<object, object> map)
     {
@@ -137,7 +148,8 @@ internal static class ObjectCopier
         return changed ? Delegate.Combine(mapped)! : d;
     }
 
-    private static FieldInfo[] FieldsOf(Type type)
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = ComponentMembers.BasesKept)]
+    private static FieldInfo[] FieldsOf([DynamicallyAccessedMembers(ComponentMembers.Reflected)] Type type)
     {
         lock (FieldCache)
         {

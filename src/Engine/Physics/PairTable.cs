@@ -18,10 +18,13 @@ internal static class PairTable
     /// <summary>Slots to start with: a course's pairs with the bike, the rider and what moves stay well under half.</summary>
     public const int StartSlots = 1024;
 
+    // The table's type is named in full (not taken from the field), so a trimmed, natively compiled program keeps its method.
+    private const string TableType = "Jitter2.Collision.PairHashSet, Jitter2";
     private static readonly FieldInfo? TableField =
         typeof(DynamicTree).GetField("potentialPairs", BindingFlags.NonPublic | BindingFlags.Instance);
-    private static readonly MethodInfo? ResizeMethod =
-        TableField?.FieldType.GetMethod("Resize", BindingFlags.NonPublic | BindingFlags.Instance, new[] { typeof(int) });
+    private static readonly MethodInfo? ResizeMethod = TableField?.FieldType == Type.GetType(TableType)
+        ? Type.GetType(TableType)?.GetMethod("Resize", BindingFlags.NonPublic | BindingFlags.Instance, new[] { typeof(int) })
+        : null;
 
     /// <summary>Gives an empty tree's pair table <paramref name="slots"/> slots (a power of two); false where it could not.</summary>
     public static bool TryStartWith(DynamicTree tree, int slots = StartSlots)

@@ -69,7 +69,7 @@ public sealed class RunReport
     private static JsonArray UiNames(Runtime runtime)
     {
         var names = new JsonArray();
-        foreach (var obj in UiTraversal.VisibleInDrawOrder(runtime)) names.Add(obj.Name);
+        foreach (var obj in UiTraversal.VisibleInDrawOrder(runtime)) names.Add((JsonNode?)JsonValue.Create(obj.Name));
         return names;
     }
 
@@ -100,7 +100,7 @@ public sealed class RunReport
         {
             var args = new JsonObject();
             foreach (var (key, value) in call.Args) args[key] = ArgValue(value);
-            list.Add(new JsonObject
+            list.Add((JsonNode)new JsonObject
             {
                 ["network"] = call.Network,
                 ["kind"] = call.Direction == AdCallDirection.Call ? "call" : "report",
@@ -144,7 +144,7 @@ public sealed class RunReport
             : null;
         var banners = new JsonArray();
         foreach (var b in ads.Banners.Where(b => b.IsDrawn))
-            banners.Add(new JsonObject { ["network"] = b.Network, ["format"] = b.Kind.Word(), ["unit"] = b.UnitId, ["anchor"] = new JsonArray(Round(b.Anchor.X), Round(b.Anchor.Y)) });
+            banners.Add((JsonNode)new JsonObject { ["network"] = b.Network, ["format"] = b.Kind.Word(), ["unit"] = b.UnitId, ["anchor"] = new JsonArray(Round(b.Anchor.X), Round(b.Anchor.Y)) });
         return new JsonObject
         {
             ["showing"] = showing,
@@ -159,7 +159,7 @@ public sealed class RunReport
     {
         var list = new JsonArray();
         foreach (var p in runtime.Audio.Plays)
-            list.Add(new JsonObject { ["source"] = p.Source, ["clip"] = p.Clip, ["pitch"] = Round(p.Pitch), ["volume"] = Round(p.Volume) });
+            list.Add((JsonNode)new JsonObject { ["source"] = p.Source, ["clip"] = p.Clip, ["pitch"] = Round(p.Pitch), ["volume"] = Round(p.Volume) });
         return list;
     }
 }

@@ -1,4 +1,6 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
+using Stuntline.Engine.Core;
 
 namespace Stuntline.Engine.Timing;
 
@@ -7,7 +9,10 @@ internal static class NamedOperations
 {
     private static readonly Dictionary<(Type, string), MethodInfo?> Cache = new();
 
-    public static MethodInfo? Find(Type type, string name)
+    public static MethodInfo? Find(Component owner, string name) => Find(owner.GetType(), name);
+
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = ComponentMembers.BasesKept)]
+    private static MethodInfo? Find([DynamicallyAccessedMembers(ComponentMembers.Reflected)] Type type, string name)
     {
         lock (Cache)
         {

@@ -45,7 +45,7 @@ public sealed class RoutineScheduler
     /// <summary>Runs <paramref name="methodName"/> on <paramref name="owner"/> after a game-time delay; cancelled if the object is destroyed.</summary>
     public void CallLater(Component owner, string methodName, float delaySeconds)
     {
-        var method = NamedOperations.Find(owner.GetType(), methodName);
+        var method = NamedOperations.Find(owner, methodName);
         if (method is null)
         {
             _runtime.Log.Warning($"{owner.GetType().Name} has no parameterless operation named \"{methodName}\" to call later.");

@@ -104,7 +104,7 @@ public static partial class CourseCheck
                 // A stand-in at the end, so the rest is still checked and a test ride has somewhere to stop.
                 var finish = new JsonObject { ["type"] = "finish" };
                 CourseDraft.SetNumber(finish, "x", MathF.Max(0, work.EndX - 1));
-                work.Objects.Add(finish);
+                work.Objects.Add((JsonNode)finish);
                 origin["objects"].Add(-1);
                 return true;
             }

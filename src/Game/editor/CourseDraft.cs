@@ -22,7 +22,7 @@ public sealed class CourseDraft
 
     /// <summary>A short course to start from: the start's flat run and a finish at its end.</summary>
     public static CourseDraft New(string name) => Parse($$"""
-        { "name": {{JsonSerializer.Serialize(name)}}, "theme": "meadow",
+        { "name": {{JsonValue.Create(name).ToJsonString()}}, "theme": "meadow",
           "track": [ { "piece": "flat", "length": 30 } ],
           "objects": [ { "type": "finish", "x": 26 } ] }
         """, "new course");
@@ -171,7 +171,7 @@ public sealed class CourseDraft
         foreach (var o in ordered)
         {
             if (KindOf(o) == "checkpoint") o["id"] = id++;
-            Objects.Add(o);
+            Objects.Add((JsonNode)o);
         }
         SortAlong(Hints);
         SortAlong(Tips);

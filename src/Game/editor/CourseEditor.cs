@@ -311,7 +311,7 @@ public sealed class CourseEditor
         Change(() =>
         {
             while (stack.Count > count) stack.RemoveAt(stack.Count - 1);
-            while (stack.Count < count) stack.Add(BoxOnTop(stack, CourseDraft.NumberOf(SelectedItem!, "x")));
+            while (stack.Count < count) stack.Add((JsonNode)BoxOnTop(stack, CourseDraft.NumberOf(SelectedItem!, "x")));
             return Selection;
         });
     }
@@ -323,7 +323,7 @@ public sealed class CourseEditor
         if (stack.Count >= CourseFile.MaxDrops) throw new EditorRefusal($"a drop stack holds 1 to {CourseFile.MaxDrops} boxes");
         var box = BoxOnTop(stack, CourseDraft.NumberOf(SelectedItem!, "x"));
         foreach (var (name, value) in fields ?? new Dictionary<string, float>()) CourseDraft.SetNumber(box, name, Within(CourseFields.Drop, "box", name, value));
-        Change(() => { stack.Add(box); return Selection; });
+        Change(() => { stack.Add((JsonNode)box); return Selection; });
     }
 
     public void RemoveBox(int box)
@@ -366,7 +366,7 @@ public sealed class CourseEditor
     private void AddAndSelect(DraftPart part, JsonObject item) => Change(() =>
     {
         var list = ListOf(part)!;
-        list.Add(item);
+        list.Add((JsonNode)item);
         return new EditorSelection(part, list.Count - 1);
     });
 
