@@ -36,7 +36,7 @@ internal static class WindowFigures
         {
             var start = new ProcessStartInfo("taskset") { UseShellExecute = false };
             LaunchEnvironment.ApplyTo(start);
-            foreach (var a in new[] { "-c", Environment.GetEnvironmentVariable("BENCH_CORES") ?? "0-3", "dotnet", typeof(WindowFigures).Assembly.Location, ChildFlag })
+            foreach (var a in new[] { "-c", Environment.GetEnvironmentVariable("BENCH_CORES") ?? "0-3" }.Concat(LaunchEnvironment.ThisProgram()).Append(ChildFlag))
                 start.ArgumentList.Add(a);
             foreach (var a in job) start.ArgumentList.Add(a);
             start.Environment["DISPLAY"] = display;

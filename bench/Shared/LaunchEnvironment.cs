@@ -35,12 +35,19 @@ internal static class LaunchEnvironment
     /// <summary>Whether this process started with every setting (the runtime reads them only at its start).</summary>
     public static bool InEffect() => Read().All(s => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable(s.Name)));
 
+    /// <summary>
+    /// The command that starts this bench again: the runtime with its assembly, or, compiled natively (as the game is
+    /// for players), the program itself.
+    /// </summary>
+    public static string[] ThisProgram() =>
+        Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet" ? ["dotnet", Environment.GetCommandLineArgs()[0]] : [Environment.ProcessPath!];
+
     /// <summary>Runs this bench again, with the settings, in a process of its own, its output passing through; its exit code.</summary>
     public static int RunAgainWithSettings(string[] args)
     {
-        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false };
-        start.ArgumentList.Add(System.Reflection.Assembly.GetEntryAssembly()!.Location);
-        foreach (var a in args) start.ArgumentList.Add(a);
+        var command = ThisProgram();
+        var start = new ProcessStartInfo(command[0]) { UseShellExecute = false };
+        foreach (var a in command[1..].Concat(args)) start.ArgumentList.Add(a);
         ApplyTo(start);
         using var child = Process.Start(start)!;
         child.WaitForExit();

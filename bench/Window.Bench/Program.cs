@@ -43,7 +43,7 @@ int Launch()
     using var x = string.IsNullOrEmpty(shared) ? XvfbServer.Start(xvfb) : null;
     var start = new ProcessStartInfo("taskset") { UseShellExecute = false };
     LaunchEnvironment.ApplyTo(start);
-    foreach (var a in new[] { "-c", Environment.GetEnvironmentVariable("BENCH_CORES") ?? "0-3", "dotnet", System.Reflection.Assembly.GetEntryAssembly()!.Location, ChildFlag, "--scene", scene, "--frames", frames.ToString() })
+    foreach (var a in new[] { "-c", Environment.GetEnvironmentVariable("BENCH_CORES") ?? "0-3" }.Concat(LaunchEnvironment.ThisProgram()).Concat([ChildFlag, "--scene", scene, "--frames", frames.ToString()]))
         start.ArgumentList.Add(a);
     if (args.Contains("--intro")) start.ArgumentList.Add("--intro");
     start.ArgumentList.Add("--repeat");
