@@ -25,6 +25,12 @@ public sealed class StuntlineProcess : IDisposable
 
     public static string GamePath => Path.Combine(AppContext.BaseDirectory, "stuntline.dll");
 
+    /// <summary>
+    /// A game program to run in place of <see cref="GamePath"/> (say the launcher's native build,
+    /// artifacts/game/stuntline), so the same tests check the program players get.
+    /// </summary>
+    public static string? OtherProgram => Environment.GetEnvironmentVariable("STUNTLINE_TEST_PROGRAM") is { Length: > 0 } path ? path : null;
+
     public string WriteScript(params string[] lines)
     {
         var path = Path.Combine(Folder, $"script-{Guid.NewGuid():N}.txt");
@@ -53,14 +59,14 @@ public sealed class StuntlineProcess : IDisposable
     /// <summary>Starts the game and leaves it running; it is ended, if still running, when this is disposed.</summary>
     public RunningGame Start(IEnumerable<string> args, IDictionary<string, string?>? environment = null)
     {
-        var start = new ProcessStartInfo("dotnet")
+        var start = new ProcessStartInfo(OtherProgram ?? "dotnet")
         {
             UseShellExecute = false,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             WorkingDirectory = AppContext.BaseDirectory,
         };
-        start.ArgumentList.Add(GamePath);
+        if (OtherProgram is null) start.ArgumentList.Add(GamePath);
         foreach (var a in args) start.ArgumentList.Add(a);
         start.Environment["XDG_STATE_HOME"] = StateDir;
         start.Environment["XDG_CONFIG_HOME"] = ConfigDir;
