@@ -16,24 +16,37 @@ internal static unsafe partial class CellDraw
     private static nint[] _offsets = new nint[16];
     private static bool _unreachable;
 
+    private static int _runs, _from = -1, _to = -1;
+
     /// <summary>Draws the cells of <paramref name="chunk"/> that <paramref name="seen"/> may contain; false when none may.</summary>
     public static bool Draw(StaticChunk chunk, Material material, ViewVolume seen)
     {
-        int runs = 0, from = -1, to = -1;
         foreach (var cell in chunk.Cells)
+            if (seen.MayContain(cell.Min, cell.Max)) Add(cell);
+        return Flush(chunk, material);
+    }
+
+    /// <summary>Takes <paramref name="cell"/> into the next <see cref="Flush"/>; cells next to each other become one run.</summary>
+    public static void Add(MeshCell cell)
+    {
+        if (cell.FirstIndex == _to)
         {
-            if (!seen.MayContain(cell.Min, cell.Max)) continue;
-            if (cell.FirstIndex == to)
-            {
-                to += cell.IndexCount;
-                continue;
-            }
-            if (from >= 0) Add(ref runs, from, to);
-            from = cell.FirstIndex;
-            to = from + cell.IndexCount;
+            _to += cell.IndexCount;
+            return;
         }
-        if (from < 0) return false;
-        Add(ref runs, from, to);
+        if (_from >= 0) Add(ref _runs, _from, _to);
+        _from = cell.FirstIndex;
+        _to = _from + cell.IndexCount;
+    }
+
+    /// <summary>Draws the cells of <paramref name="chunk"/> taken in since the last flush; false when there were none.</summary>
+    public static bool Flush(StaticChunk chunk, Material material)
+    {
+        if (_from < 0) return false;
+        Add(ref _runs, _from, _to);
+        int runs = _runs;
+        _runs = 0;
+        _from = _to = -1;
         if (_unreachable || (runs == 1 && _counts[0] == chunk.Mesh.TriangleCount * 3))
         {
             Raylib.DrawMesh(chunk.Mesh, material, Matrix4x4.Identity);

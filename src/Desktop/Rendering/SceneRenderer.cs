@@ -53,7 +53,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     private Shader[]? _litShaders;
     private Vector3 _shadowFocus;
     private (Vector3 Min, Vector3 Max)? _casters;
-    private readonly List<StaticChunk> _shaded = new();
+    /// <summary>The track's cells that a shadow may fall on this frame: which mesh, which of its cells.</summary>
+    private readonly List<(int Chunk, int Cell)> _shaded = new();
     private const float FootprintRoom = 0.3f;
     private readonly Texture2D _particle;
     private readonly Dictionary<(uint, string), int> _locations = new();
@@ -161,11 +162,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
         foreach (var chunk in _static.ShadowReceivers)
-        {
-            if (!seen.MayContain(chunk.Min, chunk.Max)) continue;
-            Raylib.DrawMesh(chunk.Mesh, _lit, Matrix4x4.Identity);
-            DrawCalls++;
-        }
+            if (seen.MayContain(chunk.Min, chunk.Max) && CellDraw.Draw(chunk, _lit, seen)) DrawCalls++;
         _seenScenery.Clear();
         foreach (var chunk in _static.Others)
             if (seen.MayContain(chunk.Min, chunk.Max)) _seenScenery.Add(chunk);
@@ -216,27 +213,37 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (_casters is not { } casters) return;
         _shaded.Clear();
         int left = width, bottom = height, right = 0, top = 0;
-        foreach (var chunk in _static.ShadowReceivers)
+        var chunks = _static.ShadowReceivers;
+        for (int c = 0; c < chunks.Count; c++)
         {
-            if (ShadowFootprint.OnChunk(casters.Min, casters.Max, sun, chunk.Min, chunk.Max, 3 * ShadowExtent) is not { } part) continue;
-            if (!seen.MayContain(chunk.Min, chunk.Max)) continue;
-            var pixels = ShadowFootprint.OnScreen(part.Min, part.Max, viewProjection, width, height);
-            if (pixels.IsEmpty) continue;
-            _shaded.Add(chunk);
-            left = Math.Min(left, pixels.X);
-            bottom = Math.Min(bottom, pixels.Y);
-            right = Math.Max(right, pixels.X + pixels.Width);
-            top = Math.Max(top, pixels.Y + pixels.Height);
+            var chunk = chunks[c];
+            if (ShadowFootprint.OnChunk(casters.Min, casters.Max, sun, chunk.Min, chunk.Max, 3 * ShadowExtent) is null) continue;
+            for (int i = 0; i < chunk.Cells.Length; i++)
+            {
+                var cell = chunk.Cells[i];
+                if (ShadowFootprint.OnChunk(casters.Min, casters.Max, sun, cell.Min, cell.Max, 3 * ShadowExtent) is not { } part) continue;
+                if (!seen.MayContain(cell.Min, cell.Max)) continue;
+                var pixels = ShadowFootprint.OnScreen(part.Min, part.Max, viewProjection, width, height);
+                if (pixels.IsEmpty) continue;
+                _shaded.Add((c, i));
+                left = Math.Min(left, pixels.X);
+                bottom = Math.Min(bottom, pixels.Y);
+                right = Math.Max(right, pixels.X + pixels.Width);
+                top = Math.Max(top, pixels.Y + pixels.Height);
+            }
         }
         if (_shaded.Count == 0) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(left, bottom, right - left, top - bottom);
         Rlgl.DisableDepthMask();
-        foreach (var chunk in _shaded)
+        // The cells of each mesh as one draw.
+        for (int k = 0; k < _shaded.Count; k++)
         {
-            Raylib.DrawMesh(chunk.Mesh, _shadowedLit, Matrix4x4.Identity);
-            DrawCalls++;
+            var (c, i) = _shaded[k];
+            CellDraw.Add(chunks[c].Cells[i]);
+            if (k + 1 < _shaded.Count && _shaded[k + 1].Chunk == c) continue;
+            if (CellDraw.Flush(chunks[c], _shadowedLit)) DrawCalls++;
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();

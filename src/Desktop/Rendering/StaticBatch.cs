@@ -17,8 +17,15 @@ public sealed class StaticBatch : IDisposable
 {
     /// <summary>How far either side of the track's middle (along z) an upward face still counts as track.</summary>
     public const float TrackHalfWidth = 3.5f;
-    /// <summary>The track's faces are kept in stretches this long, so only the stretches the shadow map covers pay for the shadow test.</summary>
+    /// <summary>The track's faces are kept in cells this long, so only the cells the shadow map covers pay for the shadow test.</summary>
     public const float StretchLength = 3f;
+    /// <summary>
+    /// The track's cells go into meshes this long: the pass that draws them sends the cells in view as one draw, where
+    /// a mesh for each cell cost a draw call each, a dozen for a few dozen triangles.
+    /// </summary>
+    public const float TrackChunkLength = 60f;
+    /// <summary>Along x the track's cells are <see cref="StretchLength"/> long; across it one cell spans it all.</summary>
+    public static readonly Vector2 TrackCell = new(StretchLength, 1000f);
     /// <summary>The rest is cut more coarsely: it is seen from further away and has no shader to choose.</summary>
     public const float SceneryStretchLength = 30f;
     /// <summary>
@@ -44,7 +51,7 @@ public sealed class StaticBatch : IDisposable
     private int _signature;
     private bool _built;
 
-    /// <summary>Faces along the track that take shadows, by stretch along x (OpenGL space): those near a shadow get the full lit shader.</summary>
+    /// <summary>Faces along the track that take shadows, in cells along x (OpenGL space): those near a shadow get the full lit shader.</summary>
     public Stuntline.Engine.Core.ListView<StaticChunk> ShadowReceivers => new(_receivers);
     /// <summary>Everything else: drawn lit by corner.</summary>
     public Stuntline.Engine.Core.ListView<StaticChunk> Others => new(_rest);
@@ -69,7 +76,7 @@ public sealed class StaticBatch : IDisposable
         {
             if (shapes.Resolve(visual, upload: false) is not { } shape) continue;
             var color = Colors.Of(SceneRenderer.DrawnColor(visual));
-            Bake(shape.Cpu, shape.ToWorld, color, m => At(_stretches, m.X, StretchLength, null),
+            Bake(shape.Cpu, shape.ToWorld, color, m => At(_stretches, m.X, TrackChunkLength, TrackCell),
                 m => MathF.Abs(m.Z) > DistantFrom ? At(_distantStretches, m.X, DistantStretchLength, DistantCell) : At(_sceneryStretches, m.X, SceneryStretchLength, SceneryCell));
             if (visual.CastsShadow)
             {
