@@ -26,13 +26,16 @@ public sealed class StaticBatch : IDisposable
     public const float TrackChunkLength = 60f;
     /// <summary>Along x the track's cells are <see cref="StretchLength"/> long; across it one cell spans it all.</summary>
     public static readonly Vector2 TrackCell = new(StretchLength, 1000f);
-    /// <summary>The rest is cut more coarsely: it is seen from further away and has no shader to choose.</summary>
-    public const float SceneryStretchLength = 30f;
+    /// <summary>
+    /// The rest goes into longer meshes: it has no shader to choose, only its cells in view are sent, and each mesh drawn
+    /// is a draw call.
+    /// </summary>
+    public const float SceneryStretchLength = 120f;
     /// <summary>
     /// Faces further than this from the track's middle (the land toward the horizon) go into longer stretches still:
     /// from the track most of that land is in view at once, and each stretch drawn is a draw call.
     /// </summary>
-    public const float DistantFrom = 60f, DistantStretchLength = 150f;
+    public const float DistantFrom = 60f, DistantStretchLength = 600f;
     /// <summary>Shadow casters go in whole, by where each stands, so the shadow pass takes the few stretches its map covers.</summary>
     public const float CasterStretchLength = 8f;
     /// <summary>
