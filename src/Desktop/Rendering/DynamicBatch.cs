@@ -129,7 +129,7 @@ public sealed unsafe class DynamicBatch : IDisposable
         _groupOf.Clear();
         foreach (var visual in visuals)
         {
-            var root = RootOf(visual.Transform);
+            var root = visual.Transform.Root;
             float x = RaylibSpace.Point(visual.Transform.Position).X;
             if (!_anchors.TryGetValue(root, out float anchor)) _anchors[root] = anchor = x;
             var group = (root, StretchOf(x, anchor));
@@ -140,12 +140,6 @@ public sealed unsafe class DynamicBatch : IDisposable
 
     /// <summary>Which stretch of <see cref="GroupLength"/> a visual at <paramref name="x"/> falls in, the first one centred on <paramref name="anchor"/>.</summary>
     public static int StretchOf(float x, float anchor) => (int)MathF.Round((x - anchor) / GroupLength);
-
-    private static Stuntline.Engine.Core.Transform RootOf(Stuntline.Engine.Core.Transform t)
-    {
-        while (t.Parent is { } parent) t = parent;
-        return t;
-    }
 
     private Chunk NextChunk()
     {

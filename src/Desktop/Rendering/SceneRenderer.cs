@@ -320,24 +320,18 @@ public sealed unsafe class SceneRenderer : IDisposable
         _translucentPerRoot.Clear();
         foreach (var v in _translucent)
         {
-            var root = RootOf(v.Transform);
+            var root = v.Transform.Root;
             _translucentPerRoot[root] = _translucentPerRoot.GetValueOrDefault(root) + 1;
         }
         for (int i = _translucent.Count - 1; i >= 0; i--)
         {
             var v = _translucent[i];
-            if (_translucentPerRoot[RootOf(v.Transform)] < SeeThroughBatchFrom) continue;
+            if (_translucentPerRoot[v.Transform.Root] < SeeThroughBatchFrom) continue;
             _seeThroughParts.Add(v);
             _translucent.RemoveAt(i);
         }
         // In the order found, so the mesh is built once and only placed anew after.
         _seeThroughParts.Reverse();
-    }
-
-    private static Stuntline.Engine.Core.Transform RootOf(Stuntline.Engine.Core.Transform t)
-    {
-        while (t.Parent is { } parent) t = parent;
-        return t;
     }
 
     /// <summary>

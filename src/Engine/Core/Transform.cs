@@ -15,6 +15,17 @@ public sealed class Transform
 
     public SceneObject Owner { get; }
     public Transform? Parent { get; private set; }
+
+    /// <summary>The top of the hierarchy this transform hangs in; itself when it has no parent.</summary>
+    public Transform Root
+    {
+        get
+        {
+            var t = this;
+            while (t.Parent is { } parent) t = parent;
+            return t;
+        }
+    }
     public int ChildCount => _children.Count;
     public ListView<Transform> Children => new(_children);
 

@@ -72,16 +72,12 @@ public sealed class SceneDirector
     /// <summary>Keeps <paramref name="obj"/>'s root object, and all below it, alive across scene loads.</summary>
     public void KeepAcrossLoads(SceneObject obj)
     {
-        var root = obj;
-        while (root.Parent is not null) root = root.Parent;
-        _kept.Add(root);
+        _kept.Add(obj.Transform.Root.Owner);
     }
 
     public bool IsKeptAcrossLoads(SceneObject obj)
     {
-        var root = obj;
-        while (root.Parent is not null) root = root.Parent;
-        return _kept.Contains(root);
+        return _kept.Contains(obj.Transform.Root.Owner);
     }
 
     /// <summary>Builds a scene at once; hosts use this for the first scene, tests for a quick fixture.</summary>
