@@ -34,7 +34,7 @@ internal static unsafe partial class CellDraw
             _to += cell.IndexCount;
             return;
         }
-        if (_from >= 0) Add(ref _runs, _from, _to);
+        if (_from >= 0) EndRun();
         _from = cell.FirstIndex;
         _to = _from + cell.IndexCount;
     }
@@ -43,7 +43,7 @@ internal static unsafe partial class CellDraw
     public static bool Flush(StaticChunk chunk, Material material)
     {
         if (_from < 0) return false;
-        Add(ref _runs, _from, _to);
+        EndRun();
         int runs = _runs;
         _runs = 0;
         _from = _to = -1;
@@ -56,16 +56,17 @@ internal static unsafe partial class CellDraw
         return true;
     }
 
-    private static void Add(ref int runs, int from, int to)
+    /// <summary>Closes the run being taken in as the next of the multi-draw.</summary>
+    private static void EndRun()
     {
-        if (runs == _counts.Length)
+        if (_runs == _counts.Length)
         {
-            Array.Resize(ref _counts, runs * 2);
-            Array.Resize(ref _offsets, runs * 2);
+            Array.Resize(ref _counts, _runs * 2);
+            Array.Resize(ref _offsets, _runs * 2);
         }
-        _counts[runs] = to - from;
-        _offsets[runs] = from * sizeof(ushort);
-        runs++;
+        _counts[_runs] = _to - _from;
+        _offsets[_runs] = _from * sizeof(ushort);
+        _runs++;
     }
 
     /// <summary>What the window library's DrawMesh does for a mesh at the identity, but for the runs given.</summary>

@@ -72,15 +72,18 @@ public sealed unsafe class DynamicBatch : IDisposable
         return min.X <= max.X;
     }
 
-    /// <summary>Places the corners of each mesh <paramref name="seen"/> may contain and draws it; the others are left as they were.</summary>
-    public void Draw(Material material, ViewVolume seen, ShapeLibrary shapes)
+    /// <summary>
+    /// Places the corners of each mesh <paramref name="seen"/> may contain where <see cref="Update"/> found it this frame,
+    /// and draws it; the others are left as they were.
+    /// </summary>
+    public void Draw(Material material, ViewVolume seen)
     {
         _drawn = 0;
         for (int i = 0; i < _used; i++)
         {
             var chunk = _chunks[i];
             if (!seen.MayContain(chunk.Min, chunk.Max)) continue;
-            chunk.Place(shapes, _detail);
+            chunk.Place();
             Raylib.DrawMesh(chunk.Mesh, material, Matrix4x4.Identity);
             _drawn++;
         }
@@ -184,6 +187,8 @@ public sealed unsafe class DynamicBatch : IDisposable
         private (Vector3 Min, Vector3 Max)[] _placed = [];
         /// <summary>Each part's box before it is placed, around its unplaced corners.</summary>
         private (Vector3 Min, Vector3 Max)[] _own = [];
+        /// <summary>Where each part stands this frame, as <see cref="Locate"/> found it.</summary>
+        private Matrix4x4[] _toWorld = [];
         private int _count;
 
         public Mesh Mesh { get; private set; }
@@ -215,6 +220,7 @@ public sealed unsafe class DynamicBatch : IDisposable
                 _parts = new (MeshVisual, MeshData)[parts.Count];
                 _placed = new (Vector3, Vector3)[parts.Count];
                 _own = new (Vector3, Vector3)[parts.Count];
+                _toWorld = new Matrix4x4[parts.Count];
             }
             parts.CopyTo(_parts);
             _count = parts.Count;
@@ -246,13 +252,13 @@ public sealed unsafe class DynamicBatch : IDisposable
             _count = 0;
         }
 
-        /// <summary>Works out where each part's box stands now, without placing its corners.</summary>
+        /// <summary>Works out where each part and its box stand now, without placing its corners.</summary>
         public void Locate(ShapeLibrary shapes, ShapeDetail? detail)
         {
             Vector3 min = new(float.MaxValue), max = new(float.MinValue);
             for (int p = 0; p < _count; p++)
             {
-                var toWorld = shapes.Resolve(_parts[p].Visual, upload: false, detail)?.ToWorld ?? Matrix4x4.Identity;
+                var toWorld = _toWorld[p] = shapes.Resolve(_parts[p].Visual, upload: false, detail)?.ToWorld ?? Matrix4x4.Identity;
                 var box = _placed[p] = BoxMath.Transformed(_own[p].Min, _own[p].Max, toWorld);
                 min = Vector3.Min(min, box.Min);
                 max = Vector3.Max(max, box.Max);
@@ -261,16 +267,17 @@ public sealed unsafe class DynamicBatch : IDisposable
             Max = max;
         }
 
-        public void Place(ShapeLibrary shapes, ShapeDetail? detail)
+        /// <summary>Places the corners where <see cref="Locate"/> found their parts.</summary>
+        public void Place()
         {
             var positions = Mesh.VerticesAs<Vector3>();
             var normals = Mesh.NormalsAs<Vector3>();
             int at = 0;
             for (int p = 0; p < _count; p++)
             {
-                var (visual, piece) = _parts[p];
+                var piece = _parts[p].Piece;
                 Vector3 min = new(float.MaxValue), max = new(float.MinValue);
-                var toWorld = shapes.Resolve(visual, upload: false, detail)?.ToWorld ?? Matrix4x4.Identity;
+                var toWorld = _toWorld[p];
                 Matrix4x4.Invert(toWorld, out var inverse);
                 var normalMatrix = Matrix4x4.Transpose(inverse);
                 for (int i = 0; i < piece.VertexCount; i++, at++)

@@ -172,8 +172,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         foreach (var chunk in _seenScenery)
             if (CellDraw.Draw(chunk, _lit, seen)) DrawCalls++;
         SetColor(_lit, Rgba.White);
-        _movingCasters.Draw(_lit, seen, _shapes);
-        _moving.Draw(_lit, seen, _shapes);
+        _movingCasters.Draw(_lit, seen);
+        _moving.Draw(_lit, seen);
         DrawCalls += _movingCasters.DrawCount + _moving.DrawCount;
         if (shadowsOn) DrawShadowsOnTrack(sun, seen, viewProjection, width, height);
         _sky.Draw(eye, target, up, fov, aspect, camera.Far * 0.9f, top, horizon);
@@ -184,7 +184,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         DrawEach(_translucent);
         if (_seeThroughParts.Count > 0)
         {
-            _seeThrough.Draw(_lit, seen, _shapes);
+            _seeThrough.Draw(_lit, seen);
             DrawCalls += _seeThrough.DrawCount;
         }
         DrawParticles(runtime, view);
@@ -372,7 +372,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         var map = _shadows!.Drawn;
         SetColor(_plain, Rgba.White);
-        _shadowCasters.Draw(_plain, map.Covered, _shapes);
+        _shadowCasters.Draw(_plain, map.Covered);
         DrawCalls += _shadowCasters.DrawCount;
         foreach (var chunk in _static.ShadowCasters)
         {

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using Jitter2.Collision;
 
@@ -22,8 +23,10 @@ internal static class PairTable
     private const string TableType = "Jitter2.Collision.PairHashSet, Jitter2";
     private static readonly FieldInfo? TableField =
         typeof(DynamicTree).GetField("potentialPairs", BindingFlags.NonPublic | BindingFlags.Instance);
-    private static readonly MethodInfo? ResizeMethod = TableField?.FieldType == Type.GetType(TableType)
-        ? Type.GetType(TableType)?.GetMethod("Resize", BindingFlags.NonPublic | BindingFlags.Instance, new[] { typeof(int) })
+    [DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.NonPublicMethods)]
+    private static readonly Type? Table = Type.GetType(TableType);
+    private static readonly MethodInfo? ResizeMethod = Table is not null && TableField?.FieldType == Table
+        ? Table.GetMethod("Resize", BindingFlags.NonPublic | BindingFlags.Instance, new[] { typeof(int) })
         : null;
 
     /// <summary>Gives an empty tree's pair table <paramref name="slots"/> slots (a power of two); false where it could not.</summary>
