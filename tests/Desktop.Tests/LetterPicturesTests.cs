@@ -49,15 +49,16 @@ public sealed class LetterPicturesTests
     [InlineData(4, 2, 3)]
     [InlineData(3, 1, 2)]
     [InlineData(1, 1, 1)]
-    public void MipmapsGoDownToOnePixelLaidOutAsTheWindowLibraryReadsThem(int width, int height, int levels)
+    public void MipmapsGoDownToOnePixelLaidOutAsTheGraphicsCardTakesThem(int width, int height, int levels)
     {
         Assert.Equal(levels, LetterPictures.MipmapCount(width, height));
-        var picture = LetterPictures.GreyAlphaWithMipmaps(new byte[width * height], width, height);
+        var plane = Enumerable.Range(0, width * height).Select(i => (byte)(i * 7)).ToArray();
+        var picture = LetterPictures.AlphaWithMipmaps(plane, width, height);
 
         long expected = 0;
-        for (int level = 0, w = width, h = height; level < levels; level++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2)) expected += (long)w * h * 2;
+        for (int level = 0, w = width, h = height; level < levels; level++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2)) expected += (long)w * h;
         Assert.Equal(expected, picture.LongLength);
-        for (int i = 0; i < picture.Length; i += 2) Assert.Equal(255, picture[i]);
+        Assert.Equal(plane, picture[..plane.Length]);
     }
 
     [Fact]
@@ -68,7 +69,7 @@ public sealed class LetterPicturesTests
             0, 255, 10, 20,
             255, 255, 30, 41,
         ];
-        var alpha = Alphas(LetterPictures.GreyAlphaWithMipmaps(plane, 4, 2));
+        var alpha = LetterPictures.AlphaWithMipmaps(plane, 4, 2);
 
         Assert.Equal(plane, alpha[..8]);
         // (0 + 255 + 255 + 255) / 4 = 191.25 and (10 + 20 + 30 + 41) / 4 = 25.25; then (191 + 25) / 2 = 108.
@@ -83,10 +84,10 @@ public sealed class LetterPicturesTests
         try
         {
             Assert.Equal(95 + 96, atlas.Count);
-            var letters = Alphas(atlas.Letters.Span);
-            var outline = Alphas(atlas.Outline.Span);
+            var letters = atlas.Letters.Span;
+            var outline = atlas.Outline.Span;
             int full = atlas.Width * atlas.Height;
-            Assert.Contains(letters[..full], a => a == 255);
+            Assert.Contains(letters[..full].ToArray(), a => a == 255);
             for (int i = 0; i < full; i++)
                 if (outline[i] < letters[i]) Assert.Fail($"the outline is thinner than the letter at pixel {i}: {outline[i]} < {letters[i]}");
             // Each letter's place lies in the atlas with the room for its outline around it.
@@ -112,11 +113,15 @@ public sealed class LetterPicturesTests
         Assert.Contains("built-in pixel font", problem);
     }
 
-    private static byte[] Alphas(ReadOnlySpan<byte> greyAlpha)
+    [Fact]
+    public void ForADriverWithoutOneChannelPicturesTheLettersAreWhiteWithTheirCoverageAsAlpha()
     {
-        var alpha = new byte[greyAlpha.Length / 2];
-        for (int i = 0; i < alpha.Length; i++) alpha[i] = greyAlpha[2 * i + 1];
-        return alpha;
+        byte[] alphas = [0, 17, 255];
+        var greyAlpha = new byte[6];
+
+        LetterPictures.GreyAlpha(alphas, greyAlpha);
+
+        Assert.Equal(new byte[] { 255, 0, 255, 17, 255, 255 }, greyAlpha);
     }
 
     // The outline pass as it was first written, in floats: the reference the byte version must match exactly.

@@ -118,12 +118,11 @@ public sealed unsafe class FontSet : IDisposable
         }
     }
 
-    private static Texture2D Upload(NativeBytes pixels, LetterAtlas atlas)
+    private static Texture2D Upload(NativeBytes alphas, LetterAtlas atlas)
     {
-        uint id = Rlgl.LoadTexture(pixels.Pointer, atlas.Width, atlas.Height, PixelFormat.UncompressedGrayAlpha, atlas.Mipmaps);
-        var texture = new Texture2D { Id = id, Width = atlas.Width, Height = atlas.Height, Mipmaps = atlas.Mipmaps, Format = PixelFormat.UncompressedGrayAlpha };
-        if (id != 0) Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-        return texture;
+        uint id = CoverageTexture.Upload(alphas, atlas.Width, atlas.Height, atlas.Mipmaps);
+        // The format the window library reads is only ever asked for a copy back to the CPU, which nothing makes.
+        return new Texture2D { Id = id, Width = atlas.Width, Height = atlas.Height, Mipmaps = atlas.Mipmaps, Format = PixelFormat.UncompressedGrayscale };
     }
 
     public void Dispose()

@@ -34,7 +34,7 @@ public sealed unsafe class LetterAtlas
     public int Width { get; }
     public int Height { get; }
     public int Mipmaps => LetterPictures.MipmapCount(Width, Height);
-    /// <summary>Grey and alpha, two bytes a pixel, with the mipmaps after the full-size picture; until <see cref="LetGoOfLetters"/>.</summary>
+    /// <summary>How much of each pixel the letters cover, one byte a pixel, with the mipmaps after the full-size picture; until <see cref="LetGoOfLetters"/>.</summary>
     public NativeBytes Letters => _letters ?? throw new InvalidOperationException("The letters' picture went to the graphics card; the atlas keeps no copy of it.");
     /// <summary>The letters grown by <see cref="Padding"/> pixels, laid out as <see cref="Letters"/>; until <see cref="LetGoOfOutline"/>.</summary>
     public NativeBytes Outline => _outline ?? throw new InvalidOperationException("The outline's picture went to the graphics card; the atlas keeps no copy of it.");
@@ -110,13 +110,14 @@ public sealed unsafe class LetterAtlas
             Raylib.UnloadImage(glyphs[i].Image);
             glyphs[i].Image = default;
         }
-        var letters = new NativeBytes(LetterPictures.GreyAlphaWithMipmapsLength(w, h));
-        LetterPictures.GreyAlphaWithMipmaps(plane, w, h, letters.Span);
+        var letters = new NativeBytes(LetterPictures.AlphaWithMipmapsLength(w, h));
+        LetterPictures.AlphaWithMipmaps(plane, w, h, letters.Span);
         var outline = new NativeBytes(letters.Length);
-        using (var grown = new NativeBytes(plane.Length))
+        using (var rows = new NativeBytes(plane.Length))
         {
-            using (var rows = new NativeBytes(plane.Length)) LetterPictures.Grow(plane, w, h, Padding, grown.Span, rows.Span);
-            LetterPictures.GreyAlphaWithMipmaps(grown.Span, w, h, outline.Span);
+            // The grown plane is the outline's full-size picture, so it is grown in place there.
+            LetterPictures.Grow(plane, w, h, Padding, outline.Span[..plane.Length], rows.Span);
+            LetterPictures.AlphaWithMipmaps(outline.Span[..plane.Length], w, h, outline.Span);
         }
         return (new LetterAtlas(glyphs, recs, codepoints.Length, w, h, letters, outline), null);
     }

@@ -67,51 +67,59 @@ public static class LetterPictures
     }
 
     /// <summary>
-    /// White letters with <paramref name="coverage"/> as their alpha, two bytes a pixel (grey, alpha), followed by each
-    /// smaller copy down to one pixel, as the window library uploads a picture with mipmaps: each level half the last
-    /// (rounded down, at least 1), each pixel the mean of the 2×2 it covers, rounded to nearest.
+    /// <paramref name="coverage"/> followed by each smaller copy down to one pixel, one byte a pixel, as the graphics card
+    /// takes a picture with mipmaps: each level half the last (rounded down, at least 1), each pixel the mean of the 2×2
+    /// it covers, rounded to nearest. The letters are white; only how much of each pixel they cover is kept.
     /// </summary>
-    public static byte[] GreyAlphaWithMipmaps(ReadOnlySpan<byte> coverage, int width, int height)
+    public static byte[] AlphaWithMipmaps(ReadOnlySpan<byte> coverage, int width, int height)
     {
-        var result = new byte[GreyAlphaWithMipmapsLength(width, height)];
-        GreyAlphaWithMipmaps(coverage, width, height, result);
+        var result = new byte[AlphaWithMipmapsLength(width, height)];
+        AlphaWithMipmaps(coverage, width, height, result);
         return result;
     }
 
-    /// <summary>The bytes <see cref="GreyAlphaWithMipmaps(ReadOnlySpan{byte}, int, int)"/> makes for a picture this size.</summary>
-    public static int GreyAlphaWithMipmapsLength(int width, int height)
+    /// <summary>The bytes <see cref="AlphaWithMipmaps(ReadOnlySpan{byte}, int, int)"/> makes for a picture this size.</summary>
+    public static int AlphaWithMipmapsLength(int width, int height)
     {
         long total = 0;
         for (int w = width, h = height, level = 0; level < MipmapCount(width, height); level++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
             total += (long)w * h;
-        return checked((int)(total * 2));
+        return checked((int)total);
     }
 
-    /// <summary>As <see cref="GreyAlphaWithMipmaps(ReadOnlySpan{byte}, int, int)"/>, into <paramref name="result"/>.</summary>
-    public static void GreyAlphaWithMipmaps(ReadOnlySpan<byte> coverage, int width, int height, Span<byte> result)
+    /// <summary>As <see cref="AlphaWithMipmaps(ReadOnlySpan{byte}, int, int)"/>, into <paramref name="result"/>: each level is halved from the one before it there.</summary>
+    public static void AlphaWithMipmaps(ReadOnlySpan<byte> coverage, int width, int height, Span<byte> result)
     {
-        if (result.Length != GreyAlphaWithMipmapsLength(width, height)) throw new ArgumentException($"the picture with its mipmaps takes {GreyAlphaWithMipmapsLength(width, height)} bytes, not {result.Length}", nameof(result));
+        if (coverage.Length != width * height) throw new ArgumentException($"the plane holds {coverage.Length} values, not {width}×{height}", nameof(coverage));
+        if (result.Length != AlphaWithMipmapsLength(width, height)) throw new ArgumentException($"the picture with its mipmaps takes {AlphaWithMipmapsLength(width, height)} bytes, not {result.Length}", nameof(result));
+        coverage.CopyTo(result);
         int offset = 0, lw = width, lh = height;
-        ReadOnlySpan<byte> current = coverage;
-        for (int level = 0; level < MipmapCount(width, height); level++)
+        for (int level = 1; level < MipmapCount(width, height); level++)
         {
-            ref byte pixel = ref result[offset];
-            for (int i = 0; i < current.Length; i++)
-            {
-                Unsafe.Add(ref pixel, 2 * i) = 255;
-                Unsafe.Add(ref pixel, 2 * i + 1) = current[i];
-            }
-            offset += current.Length * 2;
             int nw = Math.Max(1, lw / 2), nh = Math.Max(1, lh / 2);
-            if (level + 1 < MipmapCount(width, height)) current = Halve(current, lw, lh, nw, nh);
+            Halve(result.Slice(offset, lw * lh), lw, lh, result.Slice(offset + lw * lh, nw * nh), nw, nh);
+            offset += lw * lh;
             lw = nw;
             lh = nh;
         }
     }
 
-    private static byte[] Halve(ReadOnlySpan<byte> from, int w, int h, int nw, int nh)
+    /// <summary>
+    /// White with <paramref name="alphas"/> as alpha, two bytes a pixel (grey, alpha), for a graphics driver that takes
+    /// no one-channel picture read as alpha.
+    /// </summary>
+    public static void GreyAlpha(ReadOnlySpan<byte> alphas, Span<byte> into)
     {
-        var to = new byte[nw * nh];
+        if (into.Length != 2 * alphas.Length) throw new ArgumentException($"{alphas.Length} pixels take {2 * alphas.Length} bytes, not {into.Length}", nameof(into));
+        for (int i = 0; i < alphas.Length; i++)
+        {
+            into[2 * i] = 255;
+            into[2 * i + 1] = alphas[i];
+        }
+    }
+
+    private static void Halve(ReadOnlySpan<byte> from, int w, int h, Span<byte> to, int nw, int nh)
+    {
         for (int y = 0; y < nh; y++)
         {
             int y0 = Math.Min(2 * y, h - 1), y1 = Math.Min(2 * y + 1, h - 1);
@@ -122,7 +130,6 @@ public static class LetterPictures
                 to[y * nw + x] = (byte)((sum + 2) / 4);
             }
         }
-        return to;
     }
 
     // Fixed-width vectors loaded in place: the ahead-of-time compiler leaves code with machine-sized vectors, or with
