@@ -33,6 +33,25 @@ public sealed class ShapeMeshTests
     }
 
     [Theory]
+    [MemberData(nameof(Shapes))]
+    public void NoTriangleIsWithoutAreaAndNoCornerIsSentTwice(string shape)
+    {
+        // The software renderer sets up every triangle and shades every corner it is sent, seen or not.
+        var mesh = Make(shape);
+        for (int i = 0; i < mesh.Indices.Count; i += 3)
+        {
+            var a = mesh.Positions[mesh.Indices[i]];
+            var n = Vector3.Cross(mesh.Positions[mesh.Indices[i + 1]] - a, mesh.Positions[mesh.Indices[i + 2]] - a);
+            Assert.True(n.Length() > 1e-4f, $"triangle {i / 3} has no area");
+        }
+        var corners = Enumerable.Range(0, mesh.VertexCount).Select(i => (Round(mesh.Positions[i]), Round(mesh.Normals[i]))).ToList();
+        Assert.Equal(corners.Count, corners.Distinct().Count());
+        Assert.Equal(mesh.VertexCount, mesh.Indices.Distinct().Count());
+    }
+
+    private static Vector3 Round(Vector3 v) => new(MathF.Round(v.X, 4), MathF.Round(v.Y, 4), MathF.Round(v.Z, 4));
+
+    [Theory]
     [InlineData("box", 0.5f, 0.5f)]
     [InlineData("wedge", 0.5f, 0.5f)]
     [InlineData("cylinder", 0.5f, 0.5f)]

@@ -98,14 +98,15 @@ public static class ShapeMeshes
 
     /// <summary>
     /// A cylinder along y, one unit across and tall. The side shares its corners between neighbouring strips
-    /// (smooth) and each cap is a fan round one centre: the software renderer pays for every corner it is sent.
+    /// (smooth) and each cap is a fan round one centre: the software renderer pays for every corner it is sent, so
+    /// the strip that closes the ring reuses the first corners rather than a second copy of them.
     /// </summary>
     public static MeshData Cylinder(int segments = 20)
     {
         var m = new MeshData();
         const float r = 0.5f, h = 0.5f;
-        var rim = new Vector3[segments + 1];
-        for (int i = 0; i <= segments; i++)
+        var rim = new Vector3[segments];
+        for (int i = 0; i < segments; i++)
         {
             float a = MathF.Tau * i / segments;
             rim[i] = new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
@@ -118,8 +119,9 @@ public static class ShapeMeshes
         }
         for (int i = 0; i < segments; i++)
         {
-            int b0 = side + 2 * i, t0 = b0 + 1, b1 = b0 + 2, t1 = b0 + 3;
-            var outward = rim[i] + rim[i + 1];
+            int next = (i + 1) % segments;
+            int b0 = side + 2 * i, t0 = b0 + 1, b1 = side + 2 * next, t1 = b1 + 1;
+            var outward = rim[i] + rim[next];
             m.AddTriangle(b0, b1, t1, outward);
             m.AddTriangle(b0, t1, t0, outward);
         }
@@ -129,7 +131,7 @@ public static class ShapeMeshes
             int centre = m.AddVertex(n * h, n);
             int first = m.VertexCount;
             foreach (var d in rim) m.AddVertex(d * r + n * h, n);
-            for (int i = 0; i < segments; i++) m.AddTriangle(centre, first + i, first + i + 1, n);
+            for (int i = 0; i < segments; i++) m.AddTriangle(centre, first + i, first + (i + 1) % segments, n);
         }
         return m;
     }
@@ -160,42 +162,49 @@ public static class ShapeMeshes
 
     /// <summary>
     /// A capsule along y of diameter 1 and total height <paramref name="height"/> (at least 1; exactly 1 is a sphere).
+    /// Each pole is one corner with a fan of triangles round it, a sphere has one ring at its equator, and each ring
+    /// closes on its own first corner: a ring of corners all at a pole, or a band between two rings in one place, would
+    /// be triangles of no area that the software renderer still sets up one by one.
     /// </summary>
     public static MeshData Capsule(float height, int rings = 10, int slices = 16)
     {
         var m = new MeshData();
         const float r = 0.5f;
         float half = MathF.Max(0f, height - 1f) * 0.5f;
-        // Rings from the bottom pole to the top pole; the two halves meet at the cylinder's ends.
-        var rows = new List<(float Y, float Radius, float NormalY, float NormalR)>();
         int halfRings = Math.Max(2, rings / 2);
-        for (int i = 0; i <= halfRings; i++)
+        // The rings between the poles, from the bottom up; the two halves meet at the cylinder's ends.
+        var rows = new List<(float Y, float Radius, float NormalY, float NormalR)>();
+        for (int i = 1; i <= halfRings; i++)
         {
             float phi = -MathF.PI / 2 + MathF.PI / 2 * i / halfRings;
             rows.Add((MathF.Sin(phi) * r - half, MathF.Cos(phi) * r, MathF.Sin(phi), MathF.Cos(phi)));
         }
-        for (int i = 0; i <= halfRings; i++)
+        for (int i = half > 0f ? 0 : 1; i < halfRings; i++)
         {
             float phi = MathF.PI / 2 * i / halfRings;
             rows.Add((MathF.Sin(phi) * r + half, MathF.Cos(phi) * r, MathF.Sin(phi), MathF.Cos(phi)));
         }
-        var grid = new int[rows.Count, slices + 1];
-        for (int row = 0; row < rows.Count; row++)
-            for (int s = 0; s <= slices; s++)
+        int bottom = m.AddVertex(-Vector3.UnitY * (r + half), -Vector3.UnitY);
+        int firstRing = m.VertexCount;
+        foreach (var (y, radius, ny, nr) in rows)
+            for (int s = 0; s < slices; s++)
             {
                 float theta = MathF.Tau * s / slices;
                 var dir = new Vector3(MathF.Cos(theta), 0, MathF.Sin(theta));
-                var (y, radius, ny, nr) = rows[row];
-                grid[row, s] = m.AddVertex(dir * radius + Vector3.UnitY * y, Vector3.Normalize(dir * nr + Vector3.UnitY * ny));
+                m.AddVertex(dir * radius + Vector3.UnitY * y, Vector3.Normalize(dir * nr + Vector3.UnitY * ny));
             }
+        int top = m.AddVertex(Vector3.UnitY * (r + half), Vector3.UnitY);
+        int Corner(int row, int s) => firstRing + row * slices + s % slices;
+        for (int s = 0; s < slices; s++) m.AddTriangle(bottom, Corner(0, s), Corner(0, s + 1), -Vector3.UnitY);
         for (int row = 0; row + 1 < rows.Count; row++)
             for (int s = 0; s < slices; s++)
             {
-                int a = grid[row, s], b = grid[row, s + 1], c = grid[row + 1, s + 1], d = grid[row + 1, s];
+                int a = Corner(row, s), b = Corner(row, s + 1), c = Corner(row + 1, s + 1), d = Corner(row + 1, s);
                 var outward = m.Normals[a] + m.Normals[b] + m.Normals[c] + m.Normals[d];
-                if (m.Positions[a] != m.Positions[b]) m.AddTriangle(a, b, c, outward);
-                if (m.Positions[c] != m.Positions[d]) m.AddTriangle(a, c, d, outward);
+                m.AddTriangle(a, b, c, outward);
+                m.AddTriangle(a, c, d, outward);
             }
+        for (int s = 0; s < slices; s++) m.AddTriangle(top, Corner(rows.Count - 1, s), Corner(rows.Count - 1, s + 1), Vector3.UnitY);
         return m;
     }
 
