@@ -12,7 +12,7 @@ namespace Stuntline.Desktop.Rendering;
 /// </summary>
 public sealed class ShapeLibrary : IDisposable
 {
-    private readonly Dictionary<(MeshShape, int, ShapeDetail), (MeshData Cpu, Mesh Gpu)> _shapes = new();
+    private readonly Dictionary<(MeshShape, int, ShapeDetail, int, int, int), (MeshData Cpu, Mesh Gpu)> _shapes = new();
     public const int FineSegments = 14, CoarseSegments = 8, ShadowSegments = 10;
     public const int FineRings = 6, FineSlices = 12, CoarseRings = 6, CoarseSlices = 8, ShadowRings = 4, ShadowSlices = 8;
 
@@ -60,15 +60,10 @@ public sealed class ShapeLibrary : IDisposable
             prefix = Matrix4x4.CreateScale(1f, 10f / variant, 1f);
         }
         var level = detail ?? (visual.IsStatic ? ShapeDetail.Coarse : ShapeDetail.Fine);
-        var key = (visual.Shape, variant, level);
+        var (segments, rings, slices) = RoundDetail(visual.Shape, level, world);
+        var key = (visual.Shape, variant, level, segments, rings, slices);
         if (!_shapes.TryGetValue(key, out var shape))
         {
-            var (segments, rings, slices) = level switch
-            {
-                ShapeDetail.Fine => (FineSegments, FineRings, FineSlices),
-                ShapeDetail.Coarse => (CoarseSegments, CoarseRings, CoarseSlices),
-                _ => (ShadowSegments, ShadowRings, ShadowSlices),
-            };
             var cpu = visual.Shape switch
             {
                 MeshShape.Box => ShapeMeshes.Box(),
@@ -82,6 +77,41 @@ public sealed class ShapeLibrary : IDisposable
             _shapes[key] = shape;
         }
         return (shape.Cpu, shape.Gpu, RaylibSpace.Transform(prefix * world));
+    }
+
+    /// <summary>
+    /// How far the outline of a moving round part may stray from a true circle, in metres: half a pixel where the bike
+    /// is seen closest (about 130 pixels a metre), and half a texel of the shadow map. The largest parts (the tyres, the
+    /// torso) keep the corners they had; a bolt or a cable a few pixels across needs far fewer, and the software renderer
+    /// pays for every corner and triangle sent, whatever it covers.
+    /// </summary>
+    public const float FineTolerance = 0.004f, ShadowTolerance = 0.01f;
+    /// <summary>The fewest corners round any moving part: a hexagon.</summary>
+    public const int FewestAround = 6;
+
+    /// <summary>
+    /// The segments of a cylinder, and the rings and slices of a sphere or capsule, that <paramref name="level"/> draws a
+    /// shape placed by <paramref name="world"/> with: still props as they always are, moving parts by their size.
+    /// </summary>
+    public static (int Segments, int Rings, int Slices) RoundDetail(MeshShape shape, ShapeDetail level, Matrix4x4 world)
+    {
+        var (segments, rings, slices) = level switch
+        {
+            ShapeDetail.Fine => (FineSegments, FineRings, FineSlices),
+            ShapeDetail.Coarse => (CoarseSegments, CoarseRings, CoarseSlices),
+            _ => (ShadowSegments, ShadowRings, ShadowSlices),
+        };
+        if (level == ShapeDetail.Coarse || shape is MeshShape.Box or MeshShape.Wedge or MeshShape.Triangles) return (segments, rings, slices);
+        float tolerance = level == ShapeDetail.Fine ? FineTolerance : ShadowTolerance;
+        // The unit shape is one across in x and z (and in y for a sphere); its radius is half of what the matrix makes of that.
+        float across = MathF.Max(new Vector3(world.M11, world.M12, world.M13).Length(), new Vector3(world.M31, world.M32, world.M33).Length());
+        if (shape is MeshShape.Sphere or MeshShape.Dome) across = MathF.Max(across, new Vector3(world.M21, world.M22, world.M23).Length());
+        float radius = across * 0.5f;
+        // A chord over an angle a strays r(1 - cos(a/2)) from its arc.
+        float halfAngle = radius > tolerance ? MathF.Acos(1f - tolerance / radius) : MathF.PI;
+        int around = Math.Clamp((int)MathF.Ceiling(MathF.PI / halfAngle), FewestAround, Math.Max(segments, slices));
+        int halfRings = Math.Clamp((int)MathF.Ceiling(MathF.PI / (4f * halfAngle)), 2, Math.Max(2, rings / 2));
+        return (Math.Min(around, segments), 2 * halfRings, Math.Min(around, slices));
     }
 
     /// <summary>
