@@ -69,8 +69,12 @@ internal sealed class CollisionRules(PhysicsLayers layers, ContactTracker contac
         else _joinedBodies[key] = count - 1;
     }
 
+    // Two fixed parts of the world never collide (Jitter2 drops such a pair only after this filter): kept out of the
+    // pair table, a course's neighbouring pieces and the volumes over them are not walked on every pass.
     bool IBroadPhaseFilter.Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
-        proxyA is IBoundShape a && proxyB is IBoundShape b && MayTouch(a.Binding, b.Binding);
+        proxyA is IBoundShape a && proxyB is IBoundShape b && !BothFixed(a.Binding, b.Binding) && MayTouch(a.Binding, b.Binding);
+
+    private static bool BothFixed(ColliderBinding a, ColliderBinding b) => a.Holder is { IsStatic: true } && b.Holder is { IsStatic: true };
 
     bool INarrowPhaseFilter.Filter(RigidBodyShape shapeA, RigidBodyShape shapeB,
         ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)

@@ -3,6 +3,7 @@ using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using Stuntline.Engine.Core;
+using JRigidBody = Jitter2.Dynamics.RigidBody;
 
 namespace Stuntline.Engine.Physics;
 
@@ -306,8 +307,19 @@ public sealed partial class PhysicsWorld
         ShapeFactory.Create(c, collider.Shape, scale, collider.Centre * scale, collider.Rotation, c.Shapes);
         foreach (var s in c.Shapes) body.AddShape(s, MassInertiaUpdateMode.Preserve);
         JitterRoom.Reserve(body, contacts: 8, connections: 0);
+        Settle(body);
         holder.SyncedVersion = t.Version;
         _fixed.Add(holder);
+    }
+
+    /// <summary>
+    /// A fixed body is born awake and would fall asleep only a second later: until then its shapes' boxes (a course's
+    /// thousand triangles) were worked out anew on every pass, though it never moves.
+    /// </summary>
+    private void Settle(JRigidBody body)
+    {
+        body.SetActivationState(false);
+        foreach (var s in body.Shapes) _world.DynamicTree.DeactivateProxy(s);
     }
 
     private void RemoveFixedBody(BodyBinding holder)
