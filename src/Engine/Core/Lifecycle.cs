@@ -100,7 +100,15 @@ public sealed class Lifecycle
     {
         obj.Sequence = _nextSequence++;
         _objects.Add(obj);
+        _names.Add(obj);
     }
+
+    private readonly NameIndex _names = new();
+
+    /// <summary>The first active live object named <paramref name="name"/>, in creation order.</summary>
+    internal SceneObject? FirstActiveNamed(string name) => _names.FirstActive(name);
+
+    internal void Renamed(SceneObject obj, string oldName) => _names.Move(obj, oldName);
 
     internal void Register(Component component)
     {
@@ -214,6 +222,7 @@ public sealed class Lifecycle
         for (int i = children.Count - 1; i >= 0; i--) DestroyRecursive(children[i].Owner);
         for (int i = obj.Components.Count - 1; i >= 0; i--) DestroyComponentCore(obj.Components[i], dropFromObject: false);
         obj.IsDestroyed = true;
+        _names.Destroyed(obj);
         _runtime.Routines.CancelObject(obj);
         _needsCompaction = true;
     }
@@ -245,6 +254,7 @@ public sealed class Lifecycle
         _needsCompaction = false;
         _objects.RemoveAll(static o => o.IsDestroyed);
         _components.RemoveAll(static c => c.IsDestroyed);
+        _names.DropDestroyed();
     }
 
     private enum Hook { Created, Enabled, Disabled, Started, Destroyed }

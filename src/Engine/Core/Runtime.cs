@@ -157,12 +157,7 @@ public sealed class Runtime
         return null;
     }
 
-    public SceneObject? FindByName(string name)
-    {
-        foreach (var o in Lifecycle.Objects)
-            if (o.Name == name && o.ActiveInHierarchy) return o;
-        return null;
-    }
+    public SceneObject? FindByName(string name) => Lifecycle.FirstActiveNamed(name);
 
     public void FindAllByTag(string tag, List<SceneObject> into)
     {

@@ -8,17 +8,30 @@ public sealed class SceneObject
 {
     private readonly List<Component> _components = new();
     private bool _selfActive = true;
+    private string _name;
 
     public SceneObject(string name) : this(name, null) { }
 
     internal SceneObject(string name, Runtime? runtime)
     {
-        Name = name;
+        ArgumentNullException.ThrowIfNull(name);
+        _name = name;
         Runtime = runtime;
         Transform = new Transform(this);
     }
 
-    public string Name { get; set; }
+    public string Name
+    {
+        get => _name;
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            if (value == _name) return;
+            string old = _name;
+            _name = value;
+            if (Runtime is not null && !IsDestroyed) Runtime.Lifecycle.Renamed(this, old);
+        }
+    }
     public string Tag { get; set; } = "";
     /// <summary>Index of the physics layer, see <see cref="Physics.Layers"/>-style registries; 0 is the default layer.</summary>
     public int Layer { get; set; }

@@ -40,6 +40,44 @@ public class LookupTests
         Assert.Null(world.Runtime.FindByName("inner"));
     }
 
+    /// <summary>Look-ups by name are kept by name: a rename, a destroyed object and a name used again must each show at once.</summary>
+    [Fact]
+    public void LookupsByNameFollowRenamesAndDestroyedObjects()
+    {
+        var world = new TestWorld();
+        var r = world.Runtime;
+        var a = r.CreateObject("Panel");
+        var b = r.CreateObject("Other");
+        var c = r.CreateObject("Panel");
+        Assert.Same(a, r.FindByName("Panel"));
+
+        a.Name = "Gone";
+        Assert.Same(c, r.FindByName("Panel"));
+        Assert.Same(a, r.FindByName("Gone"));
+        // Made before c, so found before it under its new name.
+        b.Name = "Panel";
+        Assert.Same(b, r.FindByName("Panel"));
+        Assert.Null(r.FindByName("Other"));
+
+        b.Destroy();
+        Assert.Same(c, r.FindByName("Panel"));
+        world.Frames(1);
+        Assert.Same(c, r.FindByName("Panel"));
+        c.Destroy();
+        world.Frames(1);
+        Assert.Null(r.FindByName("Panel"));
+        var d = r.CreateObject("Panel");
+        Assert.Same(d, r.FindByName("Panel"));
+
+        var inner = d.CreateChild("Inner");
+        d.SetActive(false);
+        Assert.Null(r.FindByName("Inner"));
+        inner.Name = "Renamed";
+        d.SetActive(true);
+        Assert.Same(inner, r.FindByName("Renamed"));
+        Assert.Null(r.FindByName("Inner"));
+    }
+
     private class Part : Component { }
     private sealed class Wheel : Part { }
 
