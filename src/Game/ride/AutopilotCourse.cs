@@ -7,11 +7,13 @@ using System.Numerics;
 public sealed class AutopilotCourse
 {
     private readonly CourseDefinition _course;
+    private readonly GroundHeights _ground;
     private readonly (float From, float To, float Top)[] _blocks;
 
     public AutopilotCourse(CourseDefinition course)
     {
         _course = course;
+        _ground = new GroundHeights(course.Ground);
         _blocks = course.Objects
             .Where(o => o.Kind == CourseObjectKind.Block)
             .Select(o => (o.X - o.Width / 2f, o.X + o.Width / 2f, o.Y + o.Height))
@@ -26,7 +28,7 @@ public sealed class AutopilotCourse
     /// <summary>The highest surface at <paramref name="x"/>, or null where there is nothing to land on.</summary>
     public float? Surface(float x)
     {
-        float? best = _course.GroundHeightAt(x);
+        float? best = _ground.HeightAt(x);
         foreach (var (from, to, top) in _blocks)
             if (x >= from && x <= to && (best is null || top > best)) best = top;
         return best;
