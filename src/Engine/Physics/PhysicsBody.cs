@@ -41,6 +41,9 @@ public sealed class PhysicsBody : Component
     /// <summary>True while the body is part of the physics world.</summary>
     public bool IsSimulated => Binding is not null;
 
+    /// <summary>True while the body rests asleep (see <see cref="AllowSleep"/>): it is not moved until something touches it.</summary>
+    public bool IsAsleep => Binding is { } b && !b.Body.IsActive;
+
     /// <summary>Kilograms, above 0.</summary>
     public float Mass
     {

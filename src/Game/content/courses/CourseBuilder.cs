@@ -194,7 +194,9 @@ public static class CourseBuilder
             var box = root.CreateChild($"Drop_{n++}");
             box.Transform.LocalPosition = new Vector3(d.X, ground + d.Y + d.Height / 2f, 0);
             var size = new Vector3(d.Width, d.Height, d.Width);
-            box.Add<PhysicsBody>(b => { b.Mass = 20f * d.Width * d.Height; b.Motion = BodyMotion.Kinematic; b.AffectedByGravity = false; });
+            // Once dropped and at rest a box may sleep until something touches it: awake, the boxes lying on a course
+            // were most of the physics' work on it long after the bike had gone (the bike wakes the ones it meets).
+            box.Add<PhysicsBody>(b => { b.Mass = 20f * d.Width * d.Height; b.Motion = BodyMotion.Kinematic; b.AffectedByGravity = false; b.AllowSleep = true; });
             box.Add<Collider>(c => c.Shape = CollisionShape.Box(size));
             Visual(box, "Crate", MeshShape.Box, Vector3.Zero, size, theme.Block, shadow: true);
             drops.Add(box);

@@ -21,6 +21,31 @@ public class MotionTests
         Assert.InRange(body.Velocity.Y, -10f, -9.5f);
     }
 
+    /// <summary>A dropped crate that may sleep: hanging kinematic it stays awake, and once dropped and at rest it sleeps until hit.</summary>
+    [Fact]
+    public void ACrateThatMaySleepSleepsOnceDroppedAndAtRestAndWakesWhenHit()
+    {
+        var scene = new PhysicsScene();
+        scene.Ground();
+        var crate = scene.Box("Crate", new Vector3(0, 2, 0), configure: b => { b.Motion = BodyMotion.Kinematic; b.AllowSleep = true; });
+        var awake = scene.Box("Other", new Vector3(5, 0.5f, 0));
+        scene.Seconds(3);
+        Assert.False(crate.IsAsleep, "a hanging kinematic crate fell asleep");
+
+        crate.Motion = BodyMotion.Dynamic;
+        scene.Seconds(0.5f);
+        Assert.False(crate.IsAsleep, "the crate slept while it fell");
+        scene.Seconds(3);
+        Assert.True(crate.IsAsleep, "the crate at rest did not fall asleep");
+        Assert.False(awake.IsAsleep, "a crate that may not sleep fell asleep");
+        Assert.InRange(crate.Transform.Position.Y, 0.45f, 0.55f);
+
+        var ball = scene.Box("Ball", new Vector3(-3, 0.5f, 0), new Vector3(0.5f), mass: 5f, configure: b => b.Velocity = new Vector3(8, 0, 0));
+        scene.Seconds(1);
+        Assert.False(crate.IsAsleep, "the crate slept on when hit");
+        Assert.True(crate.Transform.Position.X > 0.5f, $"the hit crate stayed at x {crate.Transform.Position.X:0.00}");
+    }
+
     [Fact]
     public void AKinematicBodyFollowsItsTransformAndCarriesWhatRestsOnIt()
     {
