@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Reflection;
-using System.Security.Cryptography;
 using System.Text;
 using Stuntline.Engine.Timing;
 
@@ -144,7 +143,7 @@ public sealed class Replay
         var body = buffer.ToArray();
         var result = new byte[body.Length + HashBytes];
         body.CopyTo(result, 0);
-        SHA256.HashData(body).AsSpan(0, HashBytes).CopyTo(result.AsSpan(body.Length));
+        Sha256.Of(body).AsSpan(0, HashBytes).CopyTo(result.AsSpan(body.Length));
         return result;
     }
 
@@ -157,7 +156,7 @@ public sealed class Replay
             throw new ReplayException(Bad("it is not a replay file"));
         if (bytes.Length < Magic.Length + HashBytes) throw new ReplayException(Bad("it is damaged (cut short)"));
         var body = bytes.AsSpan(0, bytes.Length - HashBytes);
-        if (!SHA256.HashData(body).AsSpan(0, HashBytes).SequenceEqual(bytes.AsSpan(bytes.Length - HashBytes)))
+        if (!Sha256.Of(body).AsSpan(0, HashBytes).SequenceEqual(bytes.AsSpan(bytes.Length - HashBytes)))
             throw new ReplayException(Bad("it is damaged (its check sum does not match: cut short or changed)"));
         try
         {

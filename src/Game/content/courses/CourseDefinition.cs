@@ -55,7 +55,7 @@ public sealed record CourseDefinition(
     /// <summary>What the course tells the player along the way, in riding order; most courses have none.</summary>
     public IReadOnlyList<CourseTip> Tips { get; init; } = Array.Empty<CourseTip>();
 
-    public static string HashOf(ReadOnlySpan<byte> bytes) => Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(bytes));
+    public static string HashOf(ReadOnlySpan<byte> bytes) => Convert.ToHexStringLower(Sha256.Of(bytes));
 
     public IEnumerable<CourseObject> Checkpoints => Objects.Where(o => o.Kind == CourseObjectKind.Checkpoint).OrderBy(o => o.CheckpointId);
 
