@@ -90,17 +90,30 @@ public sealed class LetterPicturesTests
             Assert.Contains(letters[..full].ToArray(), a => a == 255);
             for (int i = 0; i < full; i++)
                 if (outline[i] < letters[i]) Assert.Fail($"the outline is thinner than the letter at pixel {i}: {outline[i]} < {letters[i]}");
-            // Each letter's place lies in the atlas with the room for its outline around it.
+            // Each letter's place lies in the atlas, cut to the rows it uses, with the room for its outline around it.
+            Assert.Equal(0, atlas.Height % LetterAtlas.RowStep);
             for (int i = 0; i < atlas.Count; i++)
             {
                 var r = atlas.Place(i);
-                Assert.True(r.X >= LetterAtlas.Padding && r.Y >= LetterAtlas.Padding && r.X + r.Width <= atlas.Width && r.Y + r.Height <= atlas.Height, $"letter {i} at {r.X},{r.Y} {r.Width}x{r.Height}");
+                Assert.True(r.X >= LetterAtlas.Padding && r.Y >= LetterAtlas.Padding && r.X + r.Width + LetterAtlas.Padding <= atlas.Width && r.Y + r.Height + LetterAtlas.Padding <= atlas.Height, $"letter {i} at {r.X},{r.Y} {r.Width}x{r.Height} in {atlas.Width}x{atlas.Height}");
             }
         }
         finally
         {
             atlas.Free();
         }
+    }
+
+    [Theory]
+    [InlineData(618f, 1024, 640)]
+    [InlineData(636f, 1024, 640)]
+    [InlineData(637f, 1024, 768)]
+    [InlineData(0f, 1024, 128)]
+    [InlineData(1021f, 1024, 1024)]
+    [InlineData(40f, 64, 64)]
+    public void TheAtlasIsCutBelowItsLowestLetterAndOutlineInWholeSteps(float lowestEdge, int height, int kept)
+    {
+        Assert.Equal(kept, LetterAtlas.RowsKept(lowestEdge, height));
     }
 
     [Fact]

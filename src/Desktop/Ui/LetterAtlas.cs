@@ -65,6 +65,18 @@ public sealed unsafe class LetterAtlas
         Raylib.MemFree(Recs);
     }
 
+    /// <summary>The atlas is cut to a whole number of these rows.</summary>
+    public const int RowStep = 128;
+
+    /// <summary>
+    /// The rows of an atlas <paramref name="height"/> tall that its letters, lowest at <paramref name="lowestEdge"/>, and
+    /// their outlines reach, in whole steps of <see cref="RowStep"/>: the window library lays the letters out from the
+    /// top of a picture whose sides are powers of two and leaves the rest empty (some 40 % of the shipped font's). A step of 128 rows
+    /// halves evenly for the first seven mipmaps, so each of those holds the same pixels it held in the whole atlas.
+    /// </summary>
+    public static int RowsKept(float lowestEdge, int height) =>
+        Math.Clamp((int)MathF.Ceiling((lowestEdge + Padding) / RowStep) * RowStep, Math.Min(RowStep, height), height);
+
     /// <summary>Starts making the atlas from the shipped font on a worker thread.</summary>
     public static Task<(LetterAtlas? Atlas, string? Problem)> Start() =>
         Task.Run(() => Make(Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts", FileName)));
@@ -97,7 +109,10 @@ public sealed unsafe class LetterAtlas
             if (recs != null) Raylib.MemFree(recs);
             return (null, $"The font {path} could not be laid out in an atlas; texts use the built-in pixel font.");
         }
-        int w = image.Width, h = image.Height;
+        int w = image.Width;
+        float lowest = 0;
+        for (int i = 0; i < codepoints.Length; i++) lowest = Math.Max(lowest, recs[i].Y + recs[i].Height);
+        int h = RowsKept(lowest, image.Height);
         // The planes and pictures are megabytes each: held outside the collector, each goes as soon as it is done with.
         using var coverage = new NativeBytes(w * h);
         var plane = coverage.Span;
