@@ -16,8 +16,11 @@ namespace Stuntline.Engine.Physics;
 /// </remarks>
 internal static class PairTable
 {
-    /// <summary>Slots to start with: a course's pairs with the bike, the rider and what moves stay well under half.</summary>
-    public const int StartSlots = 1024;
+    /// <summary>
+    /// Slots to start with: a course's pairs with the bike, the rider and what moves stay well under half (at most 121
+    /// on any shipped course with the autopilot riding, fixed parts paired with none and boxes at rest asleep).
+    /// </summary>
+    public const int StartSlots = 512;
 
     // The table's type is named in full (not taken from the field), so a trimmed, natively compiled program keeps its method.
     private const string TableType = "Jitter2.Collision.PairHashSet, Jitter2";
