@@ -27,25 +27,62 @@ public sealed class UiRenderer : IDisposable
         bool texts = waitForFont || _fonts.Ready;
         var screen = new Vector2(width, height);
         bool flat = false;
+        _waiting.Clear();
         UiTraversal.VisibleInDrawOrder(runtime, _visible);
         foreach (var obj in _visible)
         {
             var box = UiLayout.ScreenRectOf(obj, screen);
             if (obj.Get<UiImage>() is { IsRunning: true } image)
             {
+                // A text waiting under this image must be drawn first, as it came first.
+                if (OverlapsWaiting(Covered(box))) flat = DrawWaiting(flat);
                 if (!flat) flat = _flat.Begin();
                 DrawImage(obj, image, box);
             }
             // A text faded out to nothing (the splash's title at its first frame) costs the renderer as much as a shown one.
             if (texts && obj.Get<UiText>() is { IsRunning: true } text && text.Text.Length > 0 && text.Color.A > 0)
             {
-                if (flat) flat = _flat.End();
                 var canvas = UiLayout.CanvasOf(obj);
                 float scale = canvas is null ? 1f : UiLayout.Scale(canvas, screen);
-                DrawText(text, box, scale);
+                _waiting.Add(Lay(text, box, scale));
             }
         }
+        flat = DrawWaiting(flat);
         if (flat) _flat.End();
+    }
+
+    /// <summary>
+    /// Texts wait while the images after them are drawn, and go as one batch once an image would cover one of them or
+    /// the canvas is done: each change between the flat shader and the font's ends the window library's batch, a
+    /// draw call with all its state checks, and a panel's label between two panels made two of them. Images and
+    /// texts that do not overlap show the same whichever goes first; each keeps its order among its own kind.
+    /// </summary>
+    private readonly List<LaidText> _waiting = new();
+
+    private readonly record struct LaidText(UiText Text, Vector2 Position, float Size, float Spacing, Rectangle Covers);
+
+    private bool OverlapsWaiting(Rectangle area)
+    {
+        foreach (var t in _waiting)
+            if (Raylib.CheckCollisionRecs(t.Covers, area)) return true;
+        return false;
+    }
+
+    /// <summary>Draws the waiting texts with the font's shader; the flat shader is off after it (false).</summary>
+    private bool DrawWaiting(bool flat)
+    {
+        if (_waiting.Count == 0) return flat;
+        if (flat) flat = _flat.End();
+        foreach (var t in _waiting) DrawText(t);
+        _waiting.Clear();
+        return flat;
+    }
+
+    /// <summary>What an image may paint: its box with room for the focus ring round it.</summary>
+    private static Rectangle Covered(UiBox box)
+    {
+        float rim = MathF.Max(4f, MathF.Min(box.Size.X, box.Size.Y) * 0.06f) + 1f;
+        return new Rectangle(box.Min.X - rim, box.Min.Y - rim, box.Size.X + 2 * rim, box.Size.Y + 2 * rim);
     }
 
     public void Dispose() => _flat.Dispose();
@@ -90,7 +127,8 @@ public sealed class UiRenderer : IDisposable
         return null;
     }
 
-    private void DrawText(UiText text, UiBox box, float scale)
+    /// <summary>Where a text goes and what it may paint: its box and its letters' with room for the outline and for letters that reach past their advance.</summary>
+    private LaidText Lay(UiText text, UiBox box, float scale)
     {
         var font = _fonts.Font;
         float size = MathF.Max(1f, text.FontSize * scale);
@@ -103,6 +141,16 @@ public sealed class UiRenderer : IDisposable
             _ => box.Center.X - measured.X / 2,
         };
         var position = new Vector2(MathF.Round(x), MathF.Round(box.Center.Y - measured.Y / 2));
+        float room = size * 0.5f + 2f;
+        float left = MathF.Min(box.Min.X, position.X) - room, top = MathF.Min(box.Min.Y, position.Y) - room;
+        float right = MathF.Max(box.Max.X, position.X + measured.X) + room, bottom = MathF.Max(box.Max.Y, position.Y + measured.Y) + room;
+        return new LaidText(text, position, size, spacing, new Rectangle(left, top, right - left, bottom - top));
+    }
+
+    private void DrawText(LaidText laid)
+    {
+        var (text, position, size, spacing, _) = laid;
+        var font = _fonts.Font;
         if (text.Outline && _fonts.HasOutline)
         {
             Raylib.DrawTextEx(_fonts.Outline, text.Text, position, size, spacing, new Color(0, 0, 0, (int)(text.Color.A * 0.8f)));
