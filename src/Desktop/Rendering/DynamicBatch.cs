@@ -23,6 +23,7 @@ public sealed unsafe class DynamicBatch : IDisposable
     private int _signature;
     private bool _built;
     private readonly ShapeDetail? _detail;
+    private readonly bool _depthOnly;
     /// <summary>This build's groups, in the order their first visual came, and the visual each group's stretches count from.</summary>
     private readonly List<(Stuntline.Engine.Core.Transform Root, int Stretch)> _groups = new();
     private readonly Dictionary<Stuntline.Engine.Core.Transform, float> _anchors = new();
@@ -36,7 +37,15 @@ public sealed unsafe class DynamicBatch : IDisposable
     public const float GroupLength = 8f;
 
     /// <param name="detail">How finely round shapes are made; by default as <see cref="ShapeLibrary"/> makes them.</param>
-    public DynamicBatch(ShapeDetail? detail = null) => _detail = detail;
+    /// <param name="depthOnly">
+    /// Drawn only for its depth (the shadow map): the corners' normals, which nothing there reads, are not turned with
+    /// their parts each frame nor sent again.
+    /// </param>
+    public DynamicBatch(ShapeDetail? detail = null, bool depthOnly = false)
+    {
+        _detail = detail;
+        _depthOnly = depthOnly;
+    }
 
     public int Rebuilds { get; private set; }
     /// <summary>The meshes the last <see cref="Draw"/> drew.</summary>
@@ -83,7 +92,7 @@ public sealed unsafe class DynamicBatch : IDisposable
         {
             var chunk = _chunks[i];
             if (!seen.MayContain(chunk.Min, chunk.Max)) continue;
-            chunk.Place();
+            chunk.Place(_depthOnly);
             Raylib.DrawMesh(chunk.Mesh, material, Matrix4x4.Identity);
             _drawn++;
         }
@@ -267,8 +276,8 @@ public sealed unsafe class DynamicBatch : IDisposable
             Max = max;
         }
 
-        /// <summary>Places the corners where <see cref="Locate"/> found their parts.</summary>
-        public void Place()
+        /// <summary>Places the corners where <see cref="Locate"/> found their parts, and turns their normals unless <paramref name="depthOnly"/>.</summary>
+        public void Place(bool depthOnly)
         {
             var positions = Mesh.VerticesAs<Vector3>();
             var normals = Mesh.NormalsAs<Vector3>();
@@ -278,21 +287,26 @@ public sealed unsafe class DynamicBatch : IDisposable
                 var piece = _parts[p].Piece;
                 Vector3 min = new(float.MaxValue), max = new(float.MinValue);
                 var toWorld = _toWorld[p];
-                Matrix4x4.Invert(toWorld, out var inverse);
-                var normalMatrix = Matrix4x4.Transpose(inverse);
+                int first = at;
                 for (int i = 0; i < piece.VertexCount; i++, at++)
                 {
                     var placed = positions[at] = Vector3.Transform(piece.Positions[i], toWorld);
                     min = Vector3.Min(min, placed);
                     max = Vector3.Max(max, placed);
-                    var n = Vector3.TransformNormal(piece.Normals[i], normalMatrix);
-                    float length = n.Length();
-                    normals[at] = length > 0 ? n / length : Vector3.UnitY;
                 }
                 _placed[p] = (min, max);
+                if (depthOnly) continue;
+                Matrix4x4.Invert(toWorld, out var inverse);
+                var normalMatrix = Matrix4x4.Transpose(inverse);
+                for (int i = 0; i < piece.VertexCount; i++)
+                {
+                    var n = Vector3.TransformNormal(piece.Normals[i], normalMatrix);
+                    float length = n.Length();
+                    normals[first + i] = length > 0 ? n / length : Vector3.UnitY;
+                }
             }
             Raylib.UpdateMeshBuffer(Mesh, 0, Mesh.Vertices, Mesh.VertexCount * sizeof(Vector3), 0);
-            Raylib.UpdateMeshBuffer(Mesh, 2, Mesh.Normals, Mesh.VertexCount * sizeof(Vector3), 0);
+            if (!depthOnly) Raylib.UpdateMeshBuffer(Mesh, 2, Mesh.Normals, Mesh.VertexCount * sizeof(Vector3), 0);
         }
     }
 }

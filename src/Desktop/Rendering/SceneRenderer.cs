@@ -29,7 +29,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly StaticBatch _static = new();
     private readonly DynamicBatch _movingCasters = new();
     /// <summary>The same visuals made coarser, for the shadow map.</summary>
-    private readonly DynamicBatch _shadowCasters = new(ShapeDetail.Shadow);
+    private readonly DynamicBatch _shadowCasters = new(ShapeDetail.Shadow, depthOnly: true);
     private readonly DynamicBatch _moving = new();
     private readonly SkyQuad _sky = new();
     private readonly List<MeshVisual> _visuals = new();
