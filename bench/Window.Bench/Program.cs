@@ -76,12 +76,13 @@ int Measure()
         return 2;
     }
     var runtime = WorldFactory.Create(options, TextWriter.Null);
+    // The window first and the scene in it, as the program starts them: the window's collector then sees the load.
+    using var host = new WindowHost(runtime, options) { FixedFrameTime = true };
     if (GameStartup.Start(runtime, scene, level) is { } problem)
     {
         Console.Error.WriteLine($"window-bench: {problem}");
         return 2;
     }
-    using var host = new WindowHost(runtime, options) { FixedFrameTime = true };
     // The renderer's threads are there now, so the clock's every path is taken.
     ThreadClock.WarmUp();
     if (scene == GameScenes.Game && !args.Contains("--intro")) RideAlong(runtime);
