@@ -7,7 +7,7 @@ using System.Globalization;
 //   headless_batch        all 30 levels in one script, one process, in times real time
 //   window_alloc.SCENE    the same as alloc, in the game's window under Xvfb (drawing, sound and devices included)
 //   rss_ride              resident peak of the window game riding level 30, in MB (VmHWM)
-//   rss_session           resident size after the first and the last of 30 levels in a row in the window
+//   rss_session           resident size after the first and the last of 30 levels in a row in the window, and after the first once more
 // Run: dotnet run -c Release --project bench/Memory.Bench -- [--rows] [alloc [SCENE]] [long-ride [MINUTES]] [speed [LEVEL [RUNS]]]
 //      [window-alloc [SCENE]] [rss-ride [LEVEL]] [rss-session [SECONDS] [--trace]]
 // --rows prints every row; side-by-side prints the rows bench/side-by-side reads ("row NAME VALUE"). Window figures run pinned to BENCH_CORES (default 0-3) with LP_NUM_THREADS (default 4).

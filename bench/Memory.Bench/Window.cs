@@ -71,8 +71,12 @@ internal static class WindowFigures
                         foreach (var (mapping, mb) in Memory.ResidentByMapping().Take(20)) Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {mb,7:0.0} MB  {mapping}"));
                     break;
                 case "rss-session":
-                    double growth = Session(runtime, host, float.Parse(job[1], CultureInfo.InvariantCulture), job.Contains("--trace"));
-                    if (job.Contains("--side-by-side")) SideRow.Print("long_session_rss_growth_mb", growth);
+                    var (growth, sameLevel) = Session(runtime, host, float.Parse(job[1], CultureInfo.InvariantCulture), job.Contains("--trace"));
+                    if (job.Contains("--side-by-side"))
+                    {
+                        SideRow.Print("long_session_rss_growth_mb", growth);
+                        SideRow.Print("long_session_same_level_rss_growth_mb", sameLevel);
+                    }
                     break;
                 default:
                     throw new ArgumentException($"no window figure {job[0]}");
@@ -100,8 +104,8 @@ internal static class WindowFigures
             $"rss_ride level={level} peak_mb={peak:0.0} riding_max_mb={Math.Max(highest, now):0.0} end_mb={now:0.0} managed_mb={Memory.ManagedMb():0.0} gc_committed_mb={Memory.GcCommittedMb():0.0} frames={rides.Frames}"));
     }
 
-    /// <summary>All 30 levels in a row, each ridden for <paramref name="seconds"/>: residency after the first and after the last.</summary>
-    private static double Session(Stuntline.Engine.Core.Runtime runtime, WindowHost host, float seconds, bool trace)
+    /// <summary>All 30 levels in a row, each ridden for <paramref name="seconds"/>, then the first again: residency after the first, the last and the first again.</summary>
+    private static (double Growth, double SameLevel) Session(Stuntline.Engine.Core.Runtime runtime, WindowHost host, float seconds, bool trace)
     {
         var rides = new LevelRides(runtime, host);
         var resident = new List<double>();
@@ -114,8 +118,14 @@ internal static class WindowFigures
             managed.Add(Memory.ManagedMb());
             if (trace) Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  after level {level:00}: resident {resident[^1]:0.0} MB, managed {managed[^1]:0.0} MB, GC committed at the last collection {committed[^1]:0.0} MB, collections {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}"));
         }, seconds, levels: 30);
+        // The first level once more: the last is the longest course, so only the same level ridden again tells what the
+        // session kept from the levels between.
+        rides.Load(1);
+        rides.RideOne(int.MaxValue / 2, seconds);
+        double again = Memory.ResidentMb().Now;
+        if (trace) Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  level 01 again: resident {again:0.0} MB, managed {Memory.ManagedMb():0.0} MB"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"rss_session levels=30 seconds_each={seconds:0.#} rss_growth_mb={resident[^1] - resident[0]:0.0} rss_first_mb={resident[0]:0.0} rss_last_mb={resident[^1]:0.0} rss_max_mb={resident.Max():0.0} peak_mb={Memory.ResidentMb().Peak:0.0} managed_first_mb={managed[0]:0.0} managed_last_mb={managed[^1]:0.0} gc_committed_first_mb={committed[0]:0.0} gc_committed_last_mb={committed[^1]:0.0}"));
-        return resident[^1] - resident[0];
+            $"rss_session levels=30 seconds_each={seconds:0.#} rss_growth_mb={resident[^1] - resident[0]:0.0} rss_first_mb={resident[0]:0.0} rss_last_mb={resident[^1]:0.0} rss_max_mb={resident.Max():0.0} first_again_mb={again:0.0} same_level_growth_mb={again - resident[0]:0.0} peak_mb={Memory.ResidentMb().Peak:0.0} managed_first_mb={managed[0]:0.0} managed_last_mb={managed[^1]:0.0} gc_committed_first_mb={committed[0]:0.0} gc_committed_last_mb={committed[^1]:0.0}"));
+        return (resident[^1] - resident[0], again - resident[0]);
     }
 }
