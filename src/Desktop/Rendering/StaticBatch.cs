@@ -71,10 +71,6 @@ public sealed class StaticBatch : IDisposable
         Rebuilds++;
         Release();
 
-        _stretches.Clear();
-        _sceneryStretches.Clear();
-        _distantStretches.Clear();
-        _casterStretches.Clear();
         foreach (var visual in statics)
         {
             if (shapes.Resolve(visual, upload: false) is not { } shape) continue;
@@ -92,6 +88,12 @@ public sealed class StaticBatch : IDisposable
         foreach (var (_, stretch) in _sceneryStretches.OrderBy(p => p.Key)) stretch.Flush(_rest);
         foreach (var (_, stretch) in _distantStretches.OrderBy(p => p.Key)) stretch.Flush(_rest);
         foreach (var (_, stretch) in _casterStretches.OrderBy(p => p.Key)) stretch.Flush(_casters);
+        // The sets filled keep the colour lists and corner maps they were filled through, some hundreds of KB on a long
+        // course: let go of now, the load's collection takes them, where they were kept until the next rebuild.
+        _stretches.Clear();
+        _sceneryStretches.Clear();
+        _distantStretches.Clear();
+        _casterStretches.Clear();
     }
 
     /// <summary>True for a face (in OpenGL space, z toward the viewer) that the bike's shadow can fall on.</summary>
