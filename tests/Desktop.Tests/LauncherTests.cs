@@ -68,6 +68,17 @@ public sealed class LauncherTests : IDisposable
         var jit = _app.Run(ride.Concat(["--report", _app.ReportPath, "--data-dir", _app.DataDir]), null);
         Assert.True(jit.ExitCode == 0, jit.Stderr);
         Assert.Equal(File.ReadAllText(_app.ReportPath), File.ReadAllText(Path.Combine(_copy, "native.json")));
+
+        // The same folder on a processor with other instructions: built again for this one, not started as it is.
+        var stamp = Path.Combine(Game, ".built");
+        var here = File.ReadAllText(stamp);
+        File.WriteAllText(stamp, "flags\t\t: fpu sse2\n");
+        var program = Path.Combine(Game, "stuntline");
+        File.WriteAllText(program, "#!/bin/sh\necho 'stale program started' >&2\nexit 3\n");
+        (code, output, errors) = Launch(["--version"], null);
+        Assert.True(code == 0, $"the launcher exited {code}: {output} {errors}");
+        Assert.Matches(@"^\d+\.\d+\.\d+", output.Trim());
+        Assert.Equal(here, File.ReadAllText(stamp));
     }
 
     /// <summary>Runs the copy's launcher with <paramref name="arguments"/>, PATH set when given.</summary>
