@@ -81,7 +81,7 @@ public sealed class UiRenderer : IDisposable
     /// <summary>What an image may paint: its box with room for the focus ring round it.</summary>
     private static Rectangle Covered(UiBox box)
     {
-        float rim = MathF.Max(4f, MathF.Min(box.Size.X, box.Size.Y) * 0.06f) + 1f;
+        float rim = FocusRim(box.Size.X, box.Size.Y) + 1f;
         return new Rectangle(box.Min.X - rim, box.Min.Y - rim, box.Size.X + 2 * rim, box.Size.Y + 2 * rim);
     }
 
@@ -109,12 +109,15 @@ public sealed class UiRenderer : IDisposable
     /// <summary>The keyboard focus: a light rim standing out around the button, drawn just before the button's own face.</summary>
     private static void DrawFocusRing(Rectangle face, float cornerRadius)
     {
-        float rim = MathF.Max(4f, MathF.Min(face.Width, face.Height) * 0.06f);
+        float rim = FocusRim(face.Width, face.Height);
         var ring = new Rectangle(face.X - rim, face.Y - rim, face.Width + 2 * rim, face.Height + 2 * rim);
         SpritePainter.Draw(SpriteNames.Panel, ring, FocusColour, cornerRadius);
     }
 
     private static readonly Color FocusColour = new(255, 236, 140, 255);
+
+    /// <summary>How far the focus ring stands out round a face this size.</summary>
+    private static float FocusRim(float width, float height) => MathF.Max(4f, MathF.Min(width, height) * 0.06f);
 
     /// <summary>The button that draws with this image: its own object's button without another graphic, or any button above naming it.</summary>
     private static UiButton? ButtonDrawnWith(SceneObject obj, UiImage image)
