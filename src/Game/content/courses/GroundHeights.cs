@@ -36,9 +36,7 @@ public sealed class GroundHeights
             // The first piece that reaches x, then every piece that starts at or before it, in order, as the plain read does.
             for (int i = FirstReaching(pts, x); i + 1 < pts.Length && pts[i].X <= x; i++)
             {
-                var a = pts[i];
-                var b = pts[i + 1];
-                float y = b.X - a.X < 1e-5f ? MathF.Max(a.Y, b.Y) : a.Y + (b.Y - a.Y) * (x - a.X) / (b.X - a.X);
+                float y = GroundProfile.HeightAlong(pts[i], pts[i + 1], x);
                 best = best is null ? y : MathF.Max(best.Value, y);
             }
         }

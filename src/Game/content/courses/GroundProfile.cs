@@ -17,12 +17,16 @@ public static class GroundProfile
                 var a = pts[i];
                 var b = pts[i + 1];
                 if (x < a.X || x > b.X) continue;
-                float y = b.X - a.X < 1e-5f ? MathF.Max(a.Y, b.Y) : a.Y + (b.Y - a.Y) * (x - a.X) / (b.X - a.X);
+                float y = HeightAlong(a, b, x);
                 best = best is null ? y : MathF.Max(best.Value, y);
             }
         }
         return best;
     }
+
+    /// <summary>The height at <paramref name="x"/> of the piece from <paramref name="a"/> to <paramref name="b"/>; on a vertical step the higher end.</summary>
+    public static float HeightAlong(Vector2 a, Vector2 b, float x) =>
+        b.X - a.X < 1e-5f ? MathF.Max(a.Y, b.Y) : a.Y + (b.Y - a.Y) * (x - a.X) / (b.X - a.X);
 
     /// <summary>The lowest top of the ground between two points (for clearance checks); null if any of it is a gap.</summary>
     public static float? LowestBetween(IReadOnlyList<GroundSegment> ground, float from, float to, float step = 0.25f)
