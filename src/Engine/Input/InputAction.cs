@@ -5,8 +5,28 @@ namespace Stuntline.Engine.Input;
 /// <see cref="InputBindings"/>; on-screen buttons, scripts and the autopilot hold or tap it on the
 /// <see cref="InputState"/>; the game reads only actions, never a device.
 /// </summary>
-public readonly record struct InputAction(string Name)
+/// <remarks>
+/// The input state looks actions up many times a frame; the name's hash is worked out once, when the action is made,
+/// rather than at every look-up.
+/// </remarks>
+public readonly struct InputAction : IEquatable<InputAction>
 {
+    private readonly int _hash;
+
+    public InputAction(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        Name = name;
+        _hash = StringComparer.Ordinal.GetHashCode(name);
+    }
+
+    public string Name { get; }
+
+    public bool Equals(InputAction other) => _hash == other._hash && string.Equals(Name, other.Name, StringComparison.Ordinal);
+    public override bool Equals(object? obj) => obj is InputAction other && Equals(other);
+    public override int GetHashCode() => _hash;
+    public static bool operator ==(InputAction a, InputAction b) => a.Equals(b);
+    public static bool operator !=(InputAction a, InputAction b) => !a.Equals(b);
     public override string ToString() => Name;
 }
 

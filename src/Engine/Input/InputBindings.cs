@@ -31,17 +31,24 @@ public sealed class InputBindings
     internal List<(StickDirection Direction, InputAction Action)> StickList => _sticks;
     internal List<(UiButton Button, InputAction Action)> ButtonList => _buttons;
 
+    /// <summary>Goes up with every change, so the input state knows when to look its bound actions up again.</summary>
+    internal int Version { get; private set; }
+
     public void Bind(Key key, InputAction action) => AddOnce(_keys, (key, action));
     public void Bind(GamepadButton button, InputAction action) => AddOnce(_pads, (button, action));
     public void Bind(StickDirection direction, InputAction action) => AddOnce(_sticks, (direction, action));
     /// <summary>While the on-screen <paramref name="button"/> is held, so is <paramref name="action"/>.</summary>
     public void Bind(UiButton button, InputAction action) => AddOnce(_buttons, (button, action));
 
-    public void Unbind(UiButton button) => _buttons.RemoveAll(b => b.Button == button);
+    public void Unbind(UiButton button)
+    {
+        if (_buttons.RemoveAll(b => b.Button == button) > 0) Version++;
+    }
 
     /// <summary>Forgets every device input of <paramref name="action"/> (to bind it afresh).</summary>
     public void Clear(InputAction action)
     {
+        Version++;
         _keys.RemoveAll(b => b.Action == action);
         _pads.RemoveAll(b => b.Action == action);
         _sticks.RemoveAll(b => b.Action == action);
@@ -51,6 +58,7 @@ public sealed class InputBindings
     /// <summary>Forgets the keys and pad buttons of <paramref name="action"/>, keeping its stick and on-screen buttons (a control rebound).</summary>
     public void ClearKeysAndPadButtons(InputAction action)
     {
+        Version++;
         _keys.RemoveAll(b => b.Action == action);
         _pads.RemoveAll(b => b.Action == action);
     }
@@ -62,8 +70,10 @@ public sealed class InputBindings
     public IEnumerable<InputAction> Actions =>
         _keys.Select(b => b.Action).Concat(_pads.Select(b => b.Action)).Concat(_sticks.Select(b => b.Action)).Concat(_buttons.Select(b => b.Action)).Distinct();
 
-    private static void AddOnce<T>(List<T> list, T binding)
+    private void AddOnce<T>(List<T> list, T binding)
     {
-        if (!list.Contains(binding)) list.Add(binding);
+        if (list.Contains(binding)) return;
+        list.Add(binding);
+        Version++;
     }
 }

@@ -52,6 +52,7 @@ public sealed class InputState
     private float _wheelLatch;
     private readonly List<(object Owner, string Reason)> _blockers = new();
     private readonly Dictionary<InputAction, ActionState> _actions = new();
+    private BoundActions? _bound;
 
     public InputState() => UiActions.BindDefaults(Bindings);
 
@@ -236,35 +237,45 @@ public sealed class InputState
             a.DevicePressed = false;
             a.KeyOrPadHeld = false;
         }
-        foreach (var (key, action) in Bindings.KeyList)
+        var bound = BoundStates();
+        var keys = Bindings.KeyList;
+        for (int i = 0; i < keys.Count; i++)
         {
-            var a = State(action);
-            a.DeviceHeld |= _held[(int)key];
-            a.KeyOrPadHeld |= _held[(int)key];
-            a.DevicePressed |= _wentDown[(int)key];
+            int key = (int)keys[i].Key;
+            var a = bound.Keys[i];
+            a.DeviceHeld |= _held[key];
+            a.KeyOrPadHeld |= _held[key];
+            a.DevicePressed |= _wentDown[key];
         }
-        foreach (var (button, action) in Bindings.PadList)
+        var pads = Bindings.PadList;
+        for (int i = 0; i < pads.Count; i++)
         {
-            var a = State(action);
-            a.DeviceHeld |= _padHeld[(int)button];
-            a.KeyOrPadHeld |= _padHeld[(int)button];
-            a.DevicePressed |= _padWentDown[(int)button];
+            int button = (int)pads[i].Button;
+            var a = bound.Pads[i];
+            a.DeviceHeld |= _padHeld[button];
+            a.KeyOrPadHeld |= _padHeld[button];
+            a.DevicePressed |= _padWentDown[button];
         }
-        foreach (var (direction, action) in Bindings.StickList)
+        var sticks = Bindings.StickList;
+        for (int i = 0; i < sticks.Count; i++)
         {
-            bool leaning = direction switch
+            bool leaning = sticks[i].Direction switch
             {
                 StickDirection.Left => StickX <= -InputBindings.StickThreshold,
                 StickDirection.Right => StickX >= InputBindings.StickThreshold,
                 StickDirection.Up => StickY <= -InputBindings.StickThreshold,
                 _ => StickY >= InputBindings.StickThreshold,
             };
-            var a = State(action);
+            var a = bound.Sticks[i];
             a.DeviceHeld |= leaning;
             a.KeyOrPadHeld |= leaning;
         }
-        foreach (var (button, action) in Bindings.ButtonList)
-            State(action).DeviceHeld |= button.IsHeld && button.IsRunning;
+        var buttons = Bindings.ButtonList;
+        for (int i = 0; i < buttons.Count; i++)
+        {
+            var button = buttons[i].Button;
+            bound.Buttons[i].DeviceHeld |= button.IsHeld && button.IsRunning;
+        }
         foreach (var a in _actions.Values)
         {
             bool held = a.DeviceHeld || a.Holders.Count > 0;
@@ -273,6 +284,21 @@ public sealed class InputState
             a.Tapped = false;
         }
     }
+
+    /// <summary>Each binding's action state, in the bindings' order, looked up again only after the bindings changed.</summary>
+    private BoundActions BoundStates()
+    {
+        if (_bound is { } known && known.Version == Bindings.Version) return known;
+        _bound = new BoundActions(
+            Bindings.Version,
+            Bindings.KeyList.Select(b => State(b.Action)).ToArray(),
+            Bindings.PadList.Select(b => State(b.Action)).ToArray(),
+            Bindings.StickList.Select(b => State(b.Action)).ToArray(),
+            Bindings.ButtonList.Select(b => State(b.Action)).ToArray());
+        return _bound;
+    }
+
+    private sealed record BoundActions(int Version, ActionState[] Keys, ActionState[] Pads, ActionState[] Sticks, ActionState[] Buttons);
 
     private sealed class ActionState
     {
