@@ -31,7 +31,7 @@ public sealed class AnimationController : Component
     private HashSet<(string Kind, string Name)> _warned = new();
     private string? _poseName;
     private float _blend = 1f;
-    private List<(Transform Part, Vector3 Position, Quaternion Rotation)> _from = new();
+    private List<HeldPart> _held = new();
     private float _clipTime;
     private int _nextEvent;
 
@@ -63,7 +63,7 @@ public sealed class AnimationController : Component
     {
         _parameters = new Dictionary<string, bool>(_parameters, StringComparer.Ordinal);
         _warned = new HashSet<(string Kind, string Name)>();
-        _from = new List<(Transform, Vector3, Quaternion)>();
+        _held = new List<HeldPart>();
         IsClipPlaying = false;
     }
 
@@ -92,29 +92,44 @@ public sealed class AnimationController : Component
         {
             _poseName = wanted;
             _blend = 0f;
-            _from.Clear();
-            for (int i = 0; i < pose.Parts.Count; i++)
-                if (FindPart(pose.Parts[i].Part) is { } start) _from.Add((start, start.LocalPosition, start.LocalRotation));
+            Hold(pose);
         }
         _blend = BlendSeconds > 0 ? Math.Min(1f, _blend + dt / BlendSeconds) : 1f;
         float s = _blend * _blend * (3f - 2f * _blend);
-        for (int i = 0; i < pose.Parts.Count; i++)
+        foreach (var part in _held)
         {
-            var part = pose.Parts[i];
-            var t = FindPart(part.Part);
-            if (t is null) continue;
-            var (position, rotation) = StartOf(t);
-            t.LocalPosition = Vector3.Lerp(position, part.LocalPosition, s);
-            t.LocalRotation = Quaternion.Slerp(rotation, Rotations.FromEuler(part.LocalEulerAngles), s);
+            var t = part.Transform;
+            var position = Vector3.Lerp(part.FromPosition, part.Position, s);
+            var rotation = Quaternion.Slerp(part.FromRotation, part.Rotation, s);
+            // A part already where it goes is left alone: once a pose is reached this is every part, every frame, and
+            // each write would mark the part and all below it as moved.
+            if (t.LocalPosition != position) t.LocalPosition = position;
+            if (t.LocalRotation != Quaternion.Normalize(rotation)) t.LocalRotation = rotation;
         }
     }
 
+    /// <summary>Looks up the parts of <paramref name="pose"/> once, when it is chosen, and where each starts its blend from.</summary>
+    private void Hold(Pose pose)
+    {
+        _held.Clear();
+        for (int i = 0; i < pose.Parts.Count; i++)
+        {
+            var part = pose.Parts[i];
+            if (FindPart(part.Part) is not { } t) continue;
+            var (fromPosition, fromRotation) = StartOf(t);
+            _held.Add(new HeldPart(t, fromPosition, fromRotation, part.LocalPosition, Rotations.FromEuler(part.LocalEulerAngles)));
+        }
+    }
+
+    /// <summary>Where a part starts: its pose as the blend began, the first time the pose names it.</summary>
     private (Vector3, Quaternion) StartOf(Transform part)
     {
-        foreach (var f in _from)
-            if (f.Part == part) return (f.Position, f.Rotation);
+        foreach (var held in _held)
+            if (held.Transform == part) return (held.FromPosition, held.FromRotation);
         return (part.LocalPosition, part.LocalRotation);
     }
+
+    private readonly record struct HeldPart(Transform Transform, Vector3 FromPosition, Quaternion FromRotation, Vector3 Position, Quaternion Rotation);
 
     private Pose? FindPose(string name)
     {
