@@ -74,6 +74,22 @@ public sealed class AnimationControllerTests
         Assert.Equal(0.3f, torso.LocalPosition.X, 4);
     }
 
+    [Fact]
+    public void AReachedPoseLeavesItsPartsUnmovedYetPutsBackAPartMovedFromIt()
+    {
+        var (rider, torso) = Rider();
+        rider.SetParameter("varTwo", true);
+        Host.RunSeconds(0.3f);
+        var version = torso.Version;
+        Host.RunSeconds(0.2f);
+        Assert.Equal(version, torso.Version);
+
+        torso.LocalPosition = new Vector3(5, 5, 5);
+        Host.RunFrame();
+        Assert.Equal(-0.2f, torso.LocalPosition.X, 4);
+        Assert.Equal(1f, torso.LocalPosition.Y, 4);
+    }
+
     private sealed class IntroEnd : Component
     {
         public int Calls;

@@ -107,4 +107,40 @@ public class InputActionTests
         Assert.Empty(input.Bindings.KeysOf(Throttle));
         Assert.Contains(Key.Space, input.Bindings.KeysOf(UiActions.Press));
     }
+
+    public static readonly TheoryData<string, Action<InputBindings>> Rebindings = new()
+    {
+        { "cleared, then bound to another key", b => { b.Clear(Throttle); b.Bind(Key.W, Throttle); } },
+        { "its keys cleared, then bound to another key", b => { b.ClearKeysAndPadButtons(Throttle); b.Bind(Key.W, Throttle); } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Rebindings))]
+    public void ABindingChangedBetweenFramesCountsFromTheNextFrame(string change, Action<InputBindings> rebind)
+    {
+        var (world, input) = World();
+        input.ReportKeyDown(Key.D);
+        world.Frames(1);
+        Assert.True(input.IsHeld(Throttle), change);
+        rebind(input.Bindings);
+        world.Frames(1);
+        Assert.False(input.IsHeld(Throttle), $"{change}: the old key still holds it");
+        input.ReportKeyDown(Key.W);
+        world.Frames(1);
+        Assert.True(input.IsHeld(Throttle), $"{change}: the new key does not hold it");
+        Assert.True(input.WentDown(Throttle), change);
+    }
+
+    [Fact]
+    public void ActionsOfTheSameNameAreOneActionHoweverTheyWereMade()
+    {
+        var (world, input) = World();
+        var typed = new InputAction(string.Concat("thro", "ttle"));
+        Assert.Equal(Throttle, typed);
+        Assert.Equal(Throttle.GetHashCode(), typed.GetHashCode());
+        Assert.NotEqual(Throttle, new InputAction("Throttle"));
+        input.ReportKeyDown(Key.D);
+        world.Frames(1);
+        Assert.True(input.IsHeld(typed));
+    }
 }
