@@ -102,10 +102,20 @@ public sealed class Transform
 
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
 
+    /// <summary>Places the object in the world, marking it and its children as moved once for both.</summary>
     public void SetPose(Vector3 position, Quaternion rotation)
     {
-        Position = position;
-        Rotation = rotation;
+        if (Parent is null)
+        {
+            _localPosition = position;
+            _localRotation = Quaternion.Normalize(rotation);
+        }
+        else
+        {
+            _localPosition = Parent.InverseTransformPoint(position);
+            _localRotation = Quaternion.Normalize(Quaternion.Inverse(Parent.Rotation) * rotation);
+        }
+        Touch();
     }
 
     /// <summary>Re-parents this transform; with <paramref name="keepWorldPose"/> the object stays where it is in the world.</summary>
@@ -164,8 +174,9 @@ public sealed class Transform
     /// <summary>Depth-first search for a descendant named <paramref name="name"/>.</summary>
     public Transform? FindDescendant(string name)
     {
-        foreach (var child in _children)
+        for (int i = 0; i < _children.Count; i++)
         {
+            var child = _children[i];
             if (child.Owner.Name == name) return child;
             var deeper = child.FindDescendant(name);
             if (deeper is not null) return deeper;
@@ -180,6 +191,7 @@ public sealed class Transform
     private void Touch()
     {
         Version++;
-        foreach (var child in _children) child.Touch();
+        // Indexed rather than enumerated: this runs for every descendant of every body the physics moves, each step.
+        for (int i = 0; i < _children.Count; i++) _children[i].Touch();
     }
 }

@@ -448,10 +448,11 @@ public sealed partial class PhysicsWorld
 
         // The state kept for the safety net is one instant for every body, or none is kept this step.
         bool keep = true;
-        foreach (var b in _moving)
-            if (IsBroken(b)) keep = false;
-        foreach (var b in _moving)
+        for (int i = 0; i < _moving.Count; i++)
+            if (IsBroken(_moving[i])) keep = false;
+        for (int i = 0; i < _moving.Count; i++)
         {
+            var b = _moving[i];
             var body = b.Body;
             if (body.MotionType == MotionType.Kinematic)
             {
@@ -528,15 +529,16 @@ public sealed partial class PhysicsWorld
         RecoverBrokenBodies(all: false, "not a number");
 
         SortByDepth();
-        foreach (var b in _moving)
+        for (int i = 0; i < _moving.Count; i++)
         {
+            var b = _moving[i];
             if (b.Body.MotionType != MotionType.Dynamic || !b.Body.IsActive) continue;
             var rotation = Quaternion.Normalize(b.Body.Orientation.ToNumerics());
             var origin = b.Body.Position.ToNumerics() - Vector3.Transform(b.MassCentre, rotation);
             b.Component!.Transform.SetPose(origin, rotation);
         }
         // Versions are read after every write, since a parent's write moves its children too.
-        foreach (var b in _moving) b.SyncedVersion = b.Component!.Transform.Version;
+        for (int i = 0; i < _moving.Count; i++) _moving[i].SyncedVersion = _moving[i].Component!.Transform.Version;
         foreach (var c in _carried) c.PlacedVersion = c.Collider.Transform.Version;
     }
 

@@ -273,7 +273,7 @@ public sealed partial class PhysicsWorld : IStepSystem
 
     private void OnSubstepDone(TimeStep step)
     {
-        foreach (var b in _moving) ClampSpin(b);
+        for (int i = 0; i < _moving.Count; i++) ClampSpin(_moving[i]);
     }
 
     /// <summary>
@@ -282,8 +282,9 @@ public sealed partial class PhysicsWorld : IStepSystem
     /// </summary>
     private void FindKinematicTriggerOverlaps()
     {
-        foreach (var b in _moving)
+        for (int i = 0; i < _moving.Count; i++)
         {
+            var b = _moving[i];
             if (b.Body.MotionType != MotionType.Kinematic) continue;
             foreach (var c in b.Colliders)
                 foreach (var shape in c.Shapes)
