@@ -24,6 +24,7 @@ public static class WorldFactory
             DataFolder = dataFolder,
             // A scripted run must not open browser windows; it only records the links.
             UrlOpener = options.Headless ? new RecordingUrlOpener() : new XdgUrlOpener(),
+            Drawn = !options.Headless,
         });
         GameScenes.Register(runtime);
         StartDisplay(runtime, options);

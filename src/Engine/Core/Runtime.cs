@@ -24,6 +24,8 @@ public sealed class RuntimeOptions
     public string? DataFolder { get; init; }
     /// <summary>Tests set this so that a failing component hook fails the test instead of only being logged.</summary>
     public bool RethrowHookFailures { get; init; }
+    /// <summary>Whether anything draws the world; a headless run draws nothing (see <see cref="Runtime.Drawn"/>).</summary>
+    public bool Drawn { get; init; } = true;
 }
 
 /// <summary>
@@ -55,6 +57,7 @@ public sealed class Runtime
     {
         options ??= new RuntimeOptions();
         _rethrow = options.RethrowHookFailures;
+        Drawn = options.Drawn;
         Log = options.Log ?? new DebugLog();
         Store = options.Store ?? new MemoryIntStore();
         Random = new SeededRandom(options.Seed);
@@ -78,6 +81,11 @@ public sealed class Runtime
     public static Runtime? CurrentOrNull => _current;
 
     public Clock Clock { get; }
+    /// <summary>
+    /// Whether anything draws this world. When nothing does (a headless run), content that only the eye would see may be
+    /// left out of a scene; what moves, collides, is ridden or is reported must never depend on it.
+    /// </summary>
+    public bool Drawn { get; }
     /// <summary>The data folder the settings live in, where the game keeps the player's own files; null keeps nothing on disk.</summary>
     public string? DataFolder { get; }
     public Lifecycle Lifecycle { get; }

@@ -21,7 +21,7 @@ public static class GameScene
         var manager = managerObject.Add<GameManager>(m => { m.Ride = ride; m.watchingReplay = watch is not null; });
         // A course of its own takes the stored level's slot, so the level's flow runs unchanged.
         if (ride is not null) level = Math.Clamp(level, 0, CourseLibrary.LevelCount - 1);
-        manager.Current_Level = CourseTemplates(level, course, ride is null ? level : CourseCheck.UserLevelIndex);
+        manager.Current_Level = CourseTemplates(level, course, ride is null ? level : CourseCheck.UserLevelIndex, runtime.Drawn);
         manager.moto = BikeTemplates.Find(runtime);
 
         var sounds = BuildSounds(runtime, manager);
@@ -128,10 +128,10 @@ public static class GameScene
     /// A slot per level, with a template only for the level being played: every way to another level goes through
     /// a new game scene, so reading and building the other courses would only slow this one's start.
     /// </summary>
-    private static List<SceneObject?> CourseTemplates(int level, CourseDefinition? course, int rulesLevel)
+    private static List<SceneObject?> CourseTemplates(int level, CourseDefinition? course, int rulesLevel, bool seen)
     {
         var templates = new List<SceneObject?>(new SceneObject?[CourseLibrary.LevelCount]);
-        if (course is not null && level >= 0 && level < templates.Count) templates[level] = CourseBuilder.Build(course, rulesLevel);
+        if (course is not null && level >= 0 && level < templates.Count) templates[level] = CourseBuilder.Build(course, rulesLevel, seen);
         return templates;
     }
 

@@ -26,9 +26,10 @@ public sealed class GameSceneRun
     /// <param name="level">The level the command line asks for; null asks for none, leaving the store as it is.</param>
     /// <param name="store">the saved settings; none keeps them in memory for this run</param>
     /// <param name="dataFolder">the data folder of the run's own files (the player's courses); none keeps nothing on disk</param>
-    public static GameSceneRun Start(string? scene = GameScenes.Game, int? level = 1, Action<GameSceneRun>? before = null, Stuntline.Engine.Storage.IIntStore? store = null, string? dataFolder = null)
+    /// <param name="drawn">false for a world nothing draws, as a headless run of the program is</param>
+    public static GameSceneRun Start(string? scene = GameScenes.Game, int? level = 1, Action<GameSceneRun>? before = null, Stuntline.Engine.Storage.IIntStore? store = null, string? dataFolder = null, bool drawn = true)
     {
-        var run = new GameSceneRun(TestWorld.Create(store, dataFolder));
+        var run = new GameSceneRun(TestWorld.Create(store, dataFolder, drawn));
         foreach (var network in run.Runtime.Ads.Networks) network.SetFill(Stuntline.Engine.Ads.FillMode.NoFill);
         before?.Invoke(run);
         var problem = GameStartup.Start(run.Runtime, scene, level);

@@ -6,9 +6,9 @@ namespace Stuntline.Game.Tests.Support;
 /// <summary>A fresh headless world for one test, with hook failures thrown so they fail the test.</summary>
 public sealed class TestWorld
 {
-    private TestWorld(Stuntline.Engine.Storage.IIntStore? store, string? dataFolder)
+    private TestWorld(Stuntline.Engine.Storage.IIntStore? store, string? dataFolder, bool drawn)
     {
-        Runtime = new Runtime(new RuntimeOptions { RethrowHookFailures = true, Store = store, DataFolder = dataFolder });
+        Runtime = new Runtime(new RuntimeOptions { RethrowHookFailures = true, Store = store, DataFolder = dataFolder, Drawn = drawn });
         Host = new HeadlessHost(Runtime);
     }
 
@@ -21,7 +21,8 @@ public sealed class TestWorld
     /// and AdMob's process-wide start are put back too, as if each test were a fresh run of the game.
     /// </summary>
     /// <param name="store">the saved settings (a real file store stands for a restart of the program); none keeps them in memory</param>
-    public static TestWorld Create(Stuntline.Engine.Storage.IIntStore? store = null, string? dataFolder = null)
+    /// <param name="drawn">false for a world nothing draws, as a headless run of the program is</param>
+    public static TestWorld Create(Stuntline.Engine.Storage.IIntStore? store = null, string? dataFolder = null, bool drawn = true)
     {
         ClassLevelState.Reset();
         if (ThreadSaveExecutor.Tasks.Count > 0)
@@ -30,7 +31,7 @@ public sealed class TestWorld
             ThreadSaveExecutor.Execute(() => { });
             leftovers.RunFrame(HeadlessHost.FrameTime);
         }
-        return new TestWorld(store, dataFolder);
+        return new TestWorld(store, dataFolder, drawn);
     }
 
     public void RunFrame() => Host.RunFrame();

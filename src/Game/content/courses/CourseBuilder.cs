@@ -10,15 +10,18 @@ using Stuntline.Engine.Rendering;
 /// </summary>
 public static class CourseBuilder
 {
-    public static SceneObject Build(CourseDefinition course, int levelIndex)
+    /// <param name="seen">false where nothing draws the course (<see cref="Runtime.Drawn"/>)</param>
+    public static SceneObject Build(CourseDefinition course, int levelIndex, bool seen = true)
     {
         var theme = CourseTheme.Named(course.Theme);
         var root = new SceneObject($"Course_{levelIndex + 1:00}");
-        var terrain = TerrainFor(course, theme);
+        // Unseen, a course is its solids and volumes alone: the land around it, the scenery and the track's own
+        // surfaces are for the eye, and building them was most of a level's load in a headless run.
+        var terrain = seen ? TerrainFor(course, theme) : null;
         BuildGround(root, course, theme, terrain);
         BuildPit(root, course);
         foreach (var obj in course.Objects) BuildObject(root, course, obj, theme);
-        BuildBackdrop(root, course, theme, terrain);
+        if (terrain is not null) BuildBackdrop(root, course, theme, terrain);
         return root;
     }
 
@@ -26,7 +29,8 @@ public static class CourseBuilder
     public static Terrain TerrainFor(CourseDefinition course, CourseTheme theme) =>
         new(course.Ground, PitFloorTop(course), theme.Relief, Scenery.PlainY);
 
-    private static void BuildGround(SceneObject root, CourseDefinition course, CourseTheme theme, Terrain terrain)
+    /// <summary>The track's slabs, and where <paramref name="terrain"/> is given (the course is seen) their look.</summary>
+    private static void BuildGround(SceneObject root, CourseDefinition course, CourseTheme theme, Terrain? terrain)
     {
         bool water = theme.Scenery == "harbour";
         var edgeLine = theme.EdgeLine ?? theme.Trim;
@@ -40,6 +44,7 @@ public static class CourseBuilder
                 c.Shape = CollisionShape.TriangleMesh(slab.Points, slab.Triangles);
                 c.Friction = 0f;
             });
+            if (terrain is null) continue;
             float start = segment.StartX, end = segment.EndX;
             bool gapBefore = i > 0, gapAfter = i + 1 < course.Ground.Count;
             var (top, lips) = GroundMesh.TopWithLips(segment, gapAfter);
