@@ -36,14 +36,7 @@ public class SleepingDropsTests
         drops.RemoveAll(b => !b.Object.Name.StartsWith("Drop_", StringComparison.Ordinal));
         Assert.NotEmpty(drops);
         if (keepAwake) foreach (var d in drops) d.AllowSleep = false;
-        run.Do("press Skip", "autopilot on");
-        var poses = new List<(Vector3, Quaternion)>();
-        for (int i = 0; i < 60 * 120 && !run.Shown("WinPanel"); i++)
-        {
-            run.World.RunFrame();
-            if (run.Runtime.FindFirst<Moto_Controller>()?.body is { } frame) poses.Add((frame.Position, frame.Rotation));
-        }
-        Assert.True(run.Shown("WinPanel"), $"the autopilot did not finish level {level}");
+        var poses = run.AutopilotToTheFinish();
         return (poses, drops.Count(d => d.IsAsleep));
     }
 }

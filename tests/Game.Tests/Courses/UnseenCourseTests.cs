@@ -41,14 +41,7 @@ public class UnseenCourseTests
         var colliders = new List<Collider>();
         run.Runtime.FindAll(colliders);
         bool backdrop = run.Runtime.FindByName("Backdrop") is not null;
-        run.Do("press Skip", "autopilot on");
-        var poses = new List<(Vector3, Quaternion)>();
-        for (int i = 0; i < 60 * 120 && !run.Shown("WinPanel"); i++)
-        {
-            run.World.RunFrame();
-            if (run.Runtime.FindFirst<Moto_Controller>()?.body is { } frame) poses.Add((frame.Position, frame.Rotation));
-        }
-        Assert.True(run.Shown("WinPanel"), $"the autopilot did not finish level {level} (drawn: {drawn})");
+        var poses = run.AutopilotToTheFinish();
         var time = run.Runtime.FindByName("RunTime")?.Get<Stuntline.Engine.Ui.UiText>()?.Text ?? "";
         return new Riding(poses, backdrop, colliders.Count, time);
     }

@@ -45,4 +45,18 @@ public sealed class GameSceneRun
     }
 
     public bool Shown(string name) => Runtime.FindByName(name) is not null;
+
+    /// <summary>Skips the intro and lets the autopilot ride to the win panel (two minutes at most); the bike's frame, frame by frame.</summary>
+    public List<(System.Numerics.Vector3, System.Numerics.Quaternion)> AutopilotToTheFinish()
+    {
+        Do("press Skip", "autopilot on");
+        var poses = new List<(System.Numerics.Vector3, System.Numerics.Quaternion)>();
+        for (int i = 0; i < 60 * 120 && !Shown("WinPanel"); i++)
+        {
+            World.RunFrame();
+            if (Runtime.FindFirst<Moto_Controller>()?.body is { } frame) poses.Add((frame.Position, frame.Rotation));
+        }
+        Assert.True(Shown("WinPanel"), "the autopilot did not reach the finish");
+        return poses;
+    }
 }
