@@ -24,6 +24,8 @@ public sealed unsafe class DynamicBatch : IDisposable
     private bool _built;
     private readonly ShapeDetail? _detail;
     private readonly bool _depthOnly;
+    private readonly bool _dropEnclosed;
+    private readonly List<EnclosedParts.Part> _enclosedTest = new();
     /// <summary>This build's groups, in the order their first visual came, and the visual each group's stretches count from.</summary>
     private readonly List<(Stuntline.Engine.Core.Transform Root, int Stretch)> _groups = new();
     private readonly Dictionary<Stuntline.Engine.Core.Transform, float> _anchors = new();
@@ -41,11 +43,19 @@ public sealed unsafe class DynamicBatch : IDisposable
     /// Drawn only for its depth (the shadow map): the corners' normals, which nothing there reads, are not turned with
     /// their parts each frame nor sent again.
     /// </param>
-    public DynamicBatch(ShapeDetail? detail = null, bool depthOnly = false)
+    /// <param name="dropEnclosed">
+    /// Leaves out the parts inside another part of their object (<see cref="EnclosedParts"/>), no further out of it than
+    /// <paramref name="enclosedTolerance"/>: for the shadow map, where only the outline counts.
+    /// </param>
+    public DynamicBatch(ShapeDetail? detail = null, bool depthOnly = false, bool dropEnclosed = false, float enclosedTolerance = 0f)
     {
         _detail = detail;
         _depthOnly = depthOnly;
+        _dropEnclosed = dropEnclosed;
+        _enclosedTolerance = enclosedTolerance;
     }
+
+    private readonly float _enclosedTolerance;
 
     public int Rebuilds { get; private set; }
     /// <summary>The meshes the last <see cref="Draw"/> drew.</summary>
@@ -82,6 +92,15 @@ public sealed unsafe class DynamicBatch : IDisposable
     }
 
     /// <summary>
+    /// Adds to <paramref name="pose"/> the points of the parts placed last whose boxes reach into
+    /// <paramref name="fromX"/>…<paramref name="toX"/>, as they stand from <paramref name="focus"/> (OpenGL space).
+    /// </summary>
+    public void PoseAlong(float fromX, float toX, Vector3 focus, CasterPose pose)
+    {
+        for (int i = 0; i < _used; i++) _chunks[i].AddPoseAlong(fromX, toX, focus, pose);
+    }
+
+    /// <summary>
     /// Places the corners of each mesh <paramref name="seen"/> may contain where <see cref="Update"/> found it this frame,
     /// and draws it; the others are left as they were.
     /// </summary>
@@ -104,6 +123,7 @@ public sealed unsafe class DynamicBatch : IDisposable
         Release();
         _members.Clear();
         _members.AddRange(visuals);
+        if (_dropEnclosed) DropEnclosed(shapes);
         Group(_members);
         var current = _current;
         current.Clear();
@@ -127,6 +147,25 @@ public sealed unsafe class DynamicBatch : IDisposable
             if (current.Count > 0) NextChunk().Fill(current);
             current.Clear();
         }
+    }
+
+    /// <summary>Takes the parts inside others of their object out of this build's members.</summary>
+    private void DropEnclosed(ShapeLibrary shapes)
+    {
+        _enclosedTest.Clear();
+        foreach (var visual in _members)
+        {
+            var shape = shapes.Resolve(visual, upload: false, _detail);
+            _enclosedTest.Add(shape is { } s
+                ? new EnclosedParts.Part(visual.Transform, visual.Shape, s.ToWorld, s.Cpu.Positions)
+                : new EnclosedParts.Part(visual.Transform, visual.Shape, Matrix4x4.Identity, Array.Empty<Vector3>()));
+        }
+        var enclosed = EnclosedParts.Find(_enclosedTest, _enclosedTolerance);
+        int kept = 0;
+        for (int i = 0; i < _members.Count; i++)
+            if (!enclosed[i]) _members[kept++] = _members[i];
+        _members.RemoveRange(kept, _members.Count - kept);
+        _enclosedTest.Clear();
     }
 
     /// <summary>
@@ -213,6 +252,16 @@ public sealed unsafe class DynamicBatch : IDisposable
                 if (partMax.X < fromX || partMin.X > toX) continue;
                 min = Vector3.Min(min, partMin);
                 max = Vector3.Max(max, partMax);
+            }
+        }
+
+        public void AddPoseAlong(float fromX, float toX, Vector3 focus, CasterPose pose)
+        {
+            for (int p = 0; p < _count; p++)
+            {
+                var (partMin, partMax) = _placed[p];
+                if (partMax.X < fromX || partMin.X > toX) continue;
+                pose.Add(_parts[p].Visual.Shape, _own[p].Min, _own[p].Max, _toWorld[p], focus);
             }
         }
 

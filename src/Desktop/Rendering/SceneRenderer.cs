@@ -28,8 +28,14 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly ShapeLibrary _shapes = new();
     private readonly StaticBatch _static = new();
     private readonly DynamicBatch _movingCasters = new();
-    /// <summary>The same visuals made coarser, for the shadow map.</summary>
-    private readonly DynamicBatch _shadowCasters = new(ShapeDetail.Shadow, depthOnly: true);
+    /// <summary>The same visuals made coarser, for the shadow map, without the parts inside others (a wheel's spokes).</summary>
+    private readonly DynamicBatch _shadowCasters = new(ShapeDetail.Shadow, depthOnly: true, dropEnclosed: true, enclosedTolerance: ShapeLibrary.ShadowTolerance);
+    /// <summary>A shape that moved less than a texel of the map since its picture was drawn is not drawn again.</summary>
+    private const float ShadowTexel = ShadowExtent / ShadowMapSize;
+    private readonly CasterPose _casterPose = new();
+    private int _posedAtRebuild = -1;
+    private Vector3 _posedSun;
+    private bool _drewShadowsLastFrame;
     private readonly DynamicBatch _moving = new();
     private readonly SkyQuad _sky = new();
     private readonly List<MeshVisual> _visuals = new();
@@ -351,21 +357,43 @@ public sealed unsafe class SceneRenderer : IDisposable
             moving++;
         }
         center = moving > 0 ? center / moving : target;
-        _shadows!.Turn();
-        // Last frame's picture is read where the bike stands now; still casters alone need no shift.
-        _shadowFocus = moving > 0 && _shadows.Read.FollowsMoving ? center : _shadows.Read.Focus;
+        // The picture drawn last frame is the newest now, and is read until another is drawn.
+        if (_drewShadowsLastFrame) _shadows!.Turn();
+        _drewShadowsLastFrame = false;
+        // The newest picture is read where the bike stands now; still casters alone need no shift.
+        _shadowFocus = moving > 0 && _shadows!.Read.FollowsMoving ? center : _shadows!.Read.Focus;
         bool stillCasters = false;
         foreach (var c in _static.ShadowCasters)
             stillCasters |= c.Max.X > center.X - ShadowExtent && c.Min.X < center.X + ShadowExtent;
         if (moving == 0 && !stillCasters)
         {
-            _shadows.Drawn.Forget();
+            _shadows.Read.Forget();
             return false;
         }
         _shadowCasters.Update(_dynamicCasters, _shapes);
-        _shadows.Drawn.Render(center, moving > 0, sun, ShadowExtent, _drawShadowCasters);
+        if (PictureOutOfDate(center, sun, stillCasters))
+        {
+            _shadows.Drawn.Render(center, moving > 0, sun, ShadowExtent, _drawShadowCasters);
+            _drewShadowsLastFrame = true;
+            _casterPose.Keep();
+            _posedAtRebuild = _shadowCasters.Rebuilds;
+            _posedSun = sun;
+        }
         _casters = CasterBox(center);
         return true;
+    }
+
+    /// <summary>
+    /// Whether the newest picture no longer shows the casters as they stand: it is shifted to follow them, so it does
+    /// while their shapes hold to within a texel of the map around its focus. Still casters move against that focus as
+    /// the bike rides past, so with any in the map, and whenever the casters or the sun change, a picture is drawn each frame.
+    /// </summary>
+    private bool PictureOutOfDate(Vector3 center, Vector3 sun, bool stillCasters)
+    {
+        _casterPose.Clear();
+        _shadowCasters.PoseAlong(center.X - ShadowExtent, center.X + ShadowExtent, center, _casterPose);
+        return !_shadows!.Read.HasPicture || stillCasters || _shadowCasters.Rebuilds != _posedAtRebuild || sun != _posedSun
+            || _casterPose.Differs(ShadowTexel);
     }
 
     private void DrawShadowCasters()

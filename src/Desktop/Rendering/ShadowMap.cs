@@ -94,8 +94,9 @@ public sealed class ShadowMap : IDisposable
 }
 
 /// <summary>
-/// Two shadow maps taken in turns: each frame draws into one and reads the one drawn the frame before. The software
-/// renderer would otherwise hold the frame until the picture it has just been given is finished.
+/// Two shadow maps taken in turns: a frame that draws a picture draws into one while it reads the newest picture drawn
+/// in an earlier frame from the other. The software renderer would otherwise hold the frame until the picture it has
+/// just been given is finished.
 /// </summary>
 public sealed class ShadowMapPair : IDisposable
 {
@@ -121,11 +122,12 @@ public sealed class ShadowMapPair : IDisposable
         return new ShadowMapPair(first, second);
     }
 
-    /// <summary>The map this frame draws.</summary>
+    /// <summary>The map a new picture is drawn into.</summary>
     public ShadowMap Drawn => _firstIsDrawn ? _first : _second;
-    /// <summary>The map drawn the frame before, which this frame reads.</summary>
+    /// <summary>The map with the newest picture drawn in an earlier frame, which this frame reads.</summary>
     public ShadowMap Read => _firstIsDrawn ? _second : _first;
 
+    /// <summary>After a frame that drew a picture: that picture is the one read from now on.</summary>
     public void Turn() => _firstIsDrawn = !_firstIsDrawn;
 
     /// <summary>Lets the driver compare depths when both maps are read; false (and both left as they were) where it cannot.</summary>
