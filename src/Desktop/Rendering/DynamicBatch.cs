@@ -76,7 +76,7 @@ public sealed unsafe class DynamicBatch : IDisposable
             _built = true;
             Rebuild(visuals, shapes);
         }
-        for (int i = 0; i < _used; i++) _chunks[i].Locate(shapes, _detail);
+        for (int i = 0; i < _used; i++) _chunks[i].Locate();
     }
 
     /// <summary>
@@ -311,12 +311,12 @@ public sealed unsafe class DynamicBatch : IDisposable
         }
 
         /// <summary>Works out where each part and its box stand now, without placing its corners.</summary>
-        public void Locate(ShapeLibrary shapes, ShapeDetail? detail)
+        public void Locate()
         {
             Vector3 min = new(float.MaxValue), max = new(float.MinValue);
             for (int p = 0; p < _count; p++)
             {
-                var toWorld = _toWorld[p] = shapes.Resolve(_parts[p].Visual, upload: false, detail)?.ToWorld ?? Matrix4x4.Identity;
+                var toWorld = _toWorld[p] = ShapeLibrary.ToWorld(_parts[p].Visual);
                 var box = _placed[p] = BoxMath.Transformed(_own[p].Min, _own[p].Max, toWorld);
                 min = Vector3.Min(min, box.Min);
                 max = Vector3.Max(max, box.Max);

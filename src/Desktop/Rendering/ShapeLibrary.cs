@@ -50,15 +50,8 @@ public sealed class ShapeLibrary : IDisposable
             return (entry.Cpu, entry.Gpu, RaylibSpace.Transform(world));
         }
 
-        int variant = 0;
-        var prefix = Matrix4x4.Identity;
-        if (visual.Shape == MeshShape.Capsule)
-        {
-            // Built for its proportions, so the round ends stay round however long the capsule is.
-            float aspect = visual.Size.X > 0 ? MathF.Max(1f, visual.Size.Y / visual.Size.X) : 1f;
-            variant = (int)MathF.Round(aspect * 10f);
-            prefix = Matrix4x4.CreateScale(1f, 10f / variant, 1f);
-        }
+        int variant = CapsuleVariant(visual);
+        var prefix = variant > 0 ? CapsulePrefix(variant) : Matrix4x4.Identity;
         var level = detail ?? (visual.IsStatic ? ShapeDetail.Coarse : ShapeDetail.Fine);
         var (segments, rings, slices) = RoundDetail(visual.Shape, level, world);
         var key = (visual.Shape, variant, level, segments, rings, slices);
@@ -78,6 +71,27 @@ public sealed class ShapeLibrary : IDisposable
         }
         return (shape.Cpu, shape.Gpu, RaylibSpace.Transform(prefix * world));
     }
+
+    /// <summary>
+    /// The matrix <see cref="Resolve"/> gives with the visual's mesh, without finding the mesh: a batch that has the
+    /// corners already only needs to know where they go this frame.
+    /// </summary>
+    public static Matrix4x4 ToWorld(MeshVisual visual)
+    {
+        int variant = CapsuleVariant(visual);
+        var world = visual.WorldMatrix;
+        return RaylibSpace.Transform(variant > 0 ? CapsulePrefix(variant) * world : world);
+    }
+
+    /// <summary>A capsule is built for its proportions, so the round ends stay round however long it is; 0 for other shapes.</summary>
+    private static int CapsuleVariant(MeshVisual visual)
+    {
+        if (visual.Shape != MeshShape.Capsule) return 0;
+        float aspect = visual.Size.X > 0 ? MathF.Max(1f, visual.Size.Y / visual.Size.X) : 1f;
+        return (int)MathF.Round(aspect * 10f);
+    }
+
+    private static Matrix4x4 CapsulePrefix(int variant) => Matrix4x4.CreateScale(1f, 10f / variant, 1f);
 
     /// <summary>
     /// How far the outline of a moving round part may stray from a true circle, in metres: half a pixel where the bike
