@@ -260,6 +260,7 @@ public sealed partial class PhysicsWorld : IStepSystem
             RecoverBrokenBodies(all: true, ex.Message.TrimEnd('.'));
         }
         FinishStep();
+        PairTable.Fit(_world.DynamicTree);
         FindKinematicTriggerOverlaps();
         _contacts.Resolve(TouchMargin);
         _contacts.Dispatch();

@@ -40,7 +40,12 @@ public class PairTableTests
         var (slots, pairs) = scene.Physics.BroadPhasePairs;
         Assert.True(pairs > PairTable.StartSlots / 2, $"only {pairs} pairs: the fixture should overfill the first table");
         Assert.True(slots >= 2 * pairs, $"{pairs} pairs in {slots} slots");
+        Assert.True(slots <= 8 * pairs, $"{pairs} pairs in {slots} slots: the table was left at the size it grew to");
         Assert.InRange(box.Object.Transform.Position.Y, 0.2f, 0.3f);
+
+        box.Object.Destroy();
+        scene.Seconds(0.1f);
+        Assert.Equal((PairTable.StartSlots, 0), scene.Physics.BroadPhasePairs);
     }
 
     [Theory]
