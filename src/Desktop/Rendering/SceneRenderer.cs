@@ -73,9 +73,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     public SceneRenderer(DebugLog log)
     {
-        _nearerFirst = (a, b) => StaticBatch.IsDistant(a) != StaticBatch.IsDistant(b)
-            ? StaticBatch.IsDistant(a).CompareTo(StaticBatch.IsDistant(b))
-            : Gap(a, _eye).CompareTo(Gap(b, _eye));
+        _nearerFirst = (a, b) => Gap(a, _eye).CompareTo(Gap(b, _eye));
         _fartherFirst = (a, b) => Distance(b, _eye).CompareTo(Distance(a, _eye));
         _drawShadowCasters = DrawShadowCasters;
         _plain = Raylib.LoadMaterialDefault();
@@ -172,11 +170,13 @@ public sealed unsafe class SceneRenderer : IDisposable
         _seenScenery.Clear();
         foreach (var chunk in _static.Others)
             if (seen.MayContain(chunk.Min, chunk.Max)) _seenScenery.Add(chunk);
-        // Near before far: the land toward the horizon last, behind everything it could be hidden by.
+        // Near before far, of each stretch only the cells in view; the land toward the horizon last, behind everything
+        // it could be hidden by.
         _seenScenery.Sort(_nearerFirst);
-        // Of each stretch only the cells in view.
         foreach (var chunk in _seenScenery)
             if (CellDraw.Draw(chunk, _lit, seen)) DrawCalls++;
+        foreach (var chunk in _static.Horizon)
+            if (seen.MayContain(chunk.Min, chunk.Max) && CellDraw.Draw(chunk, _lit, seen)) DrawCalls++;
         SetColor(_lit, Rgba.White);
         _movingCasters.Draw(_lit, seen);
         _moving.Draw(_lit, seen);

@@ -51,13 +51,19 @@ public sealed class StaticBatch : IDisposable
     private readonly List<StaticChunk> _casters = new();
     private readonly List<StaticChunk> _receivers = new();
     private readonly List<StaticChunk> _rest = new();
+    private readonly List<StaticChunk> _horizon = new();
     private int _signature;
     private bool _built;
 
     /// <summary>Faces along the track that take shadows, in cells along x (OpenGL space): those near a shadow get the full lit shader.</summary>
     public Stuntline.Engine.Core.ListView<StaticChunk> ShadowReceivers => new(_receivers);
-    /// <summary>Everything else: drawn lit by corner.</summary>
+    /// <summary>Everything else within <see cref="DistantFrom"/> of the track's middle: drawn lit by corner.</summary>
     public Stuntline.Engine.Core.ListView<StaticChunk> Others => new(_rest);
+    /// <summary>
+    /// The land toward the horizon, on both sides of the track: drawn after everything else, which hides most of it. Its
+    /// own list, as a stretch of it reaches from the camera's side to the far side and its box says nothing of where it lies.
+    /// </summary>
+    public Stuntline.Engine.Core.ListView<StaticChunk> Horizon => new(_horizon);
     /// <summary>The still visuals that cast shadows, once more and merged by stretch, for the shadow pass.</summary>
     public Stuntline.Engine.Core.ListView<StaticChunk> ShadowCasters => new(_casters);
     public int Rebuilds { get; private set; }
@@ -86,7 +92,7 @@ public sealed class StaticBatch : IDisposable
         // In order along the course, the way the scenery was built: near things first where they overlap.
         foreach (var (_, stretch) in _stretches.OrderBy(p => p.Key)) stretch.Flush(_receivers);
         foreach (var (_, stretch) in _sceneryStretches.OrderBy(p => p.Key)) stretch.Flush(_rest);
-        foreach (var (_, stretch) in _distantStretches.OrderBy(p => p.Key)) stretch.Flush(_rest);
+        foreach (var (_, stretch) in _distantStretches.OrderBy(p => p.Key)) stretch.Flush(_horizon);
         foreach (var (_, stretch) in _casterStretches.OrderBy(p => p.Key)) stretch.Flush(_casters);
         // The sets filled keep the colour lists and corner maps they were filled through, some hundreds of KB on a long
         // course: let go of now, the load's collection takes them, where they were kept until the next rebuild.
@@ -112,9 +118,6 @@ public sealed class StaticBatch : IDisposable
         if (!stretches.TryGetValue(index, out var stretch)) stretches[index] = stretch = new Target(cell);
         return stretch;
     }
-
-    /// <summary>True for a chunk of <see cref="Others"/> that lies wholly toward the horizon.</summary>
-    public static bool IsDistant(StaticChunk chunk) => chunk.Max.Z < -DistantFrom || chunk.Min.Z > DistantFrom;
 
     private static void Bake(MeshData piece, Matrix4x4 toWorld, Color color, Func<Vector3, Target> receivers, Func<Vector3, Target> rest)
     {
@@ -224,10 +227,12 @@ public sealed class StaticBatch : IDisposable
     {
         foreach (var c in _receivers) Raylib.UnloadMesh(c.Mesh);
         foreach (var c in _rest) Raylib.UnloadMesh(c.Mesh);
+        foreach (var c in _horizon) Raylib.UnloadMesh(c.Mesh);
         foreach (var c in _casters) Raylib.UnloadMesh(c.Mesh);
         _casters.Clear();
         _receivers.Clear();
         _rest.Clear();
+        _horizon.Clear();
     }
 
     public void Dispose() => Release();
