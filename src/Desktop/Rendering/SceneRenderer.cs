@@ -51,7 +51,10 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly List<MeshVisual> _dynamicCasters = new();
     private readonly List<MeshVisual> _dynamicOthers = new();
     private readonly List<ParticleEffect> _effects = new();
+    /// <summary>The lit shader for what is seen through (the ghost, see-through parts).</summary>
     private readonly Material _lit;
+    /// <summary>The lit shader for what is drawn without blending: no alpha to carry across its faces.</summary>
+    private readonly Material _opaque;
     private readonly Material _shadowedLit;
     private readonly Material _plain;
     private readonly bool _hasLitShader;
@@ -78,6 +81,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _drawShadowCasters = DrawShadowCasters;
         _plain = Raylib.LoadMaterialDefault();
         _lit = Raylib.LoadMaterialDefault();
+        _opaque = Raylib.LoadMaterialDefault();
         _shadowedLit = Raylib.LoadMaterialDefault();
         var shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.CornerColourFragment);
         if (shader.Id == 0 || !Raylib.IsShaderValid(shader))
@@ -88,6 +92,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             _hasLitShader = true;
             _lit.Shader = shader;
+            var opaque = Raylib.LoadShaderFromMemory(Shaders.OpaqueLitVertex, Shaders.OpaqueColourFragment);
+            _opaque.Shader = opaque.Id != 0 && Raylib.IsShaderValid(opaque) ? opaque : shader;
             _shadowedLit.Shader = shader;
             _shadows = ShadowMapPair.TryCreate(ShadowMapSize);
             if (_shadows is null) log.Warning("This graphics driver cannot render shadow maps; drawing without shadows.");
@@ -160,13 +166,13 @@ public sealed unsafe class SceneRenderer : IDisposable
         var viewProjection = Matrix4x4.CreateLookAt(eye, target, up)
             * Matrix4x4.CreatePerspectiveFieldOfView(fov * MathF.PI / 180f, aspect, camera.Near, camera.Far);
         var seen = new ViewVolume(viewProjection);
-        SetColor(_lit, Rgba.White);
+        SetColor(_opaque, Rgba.White);
         SetColor(_shadowedLit, Rgba.White);
         // Nothing opaque needs blending, and blending makes the software renderer read back every pixel it writes.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
         foreach (var chunk in _static.ShadowReceivers)
-            if (seen.MayContain(chunk.Min, chunk.Max) && CellDraw.Draw(chunk, _lit, seen)) DrawCalls++;
+            if (seen.MayContain(chunk.Min, chunk.Max) && CellDraw.Draw(chunk, _opaque, seen)) DrawCalls++;
         _seenScenery.Clear();
         foreach (var chunk in _static.Others)
             if (seen.MayContain(chunk.Min, chunk.Max)) _seenScenery.Add(chunk);
@@ -174,18 +180,19 @@ public sealed unsafe class SceneRenderer : IDisposable
         // it could be hidden by.
         _seenScenery.Sort(_nearerFirst);
         foreach (var chunk in _seenScenery)
-            if (CellDraw.Draw(chunk, _lit, seen)) DrawCalls++;
+            if (CellDraw.Draw(chunk, _opaque, seen)) DrawCalls++;
         foreach (var chunk in _static.Horizon)
-            if (seen.MayContain(chunk.Min, chunk.Max) && CellDraw.Draw(chunk, _lit, seen)) DrawCalls++;
-        SetColor(_lit, Rgba.White);
-        _movingCasters.Draw(_lit, seen);
-        _moving.Draw(_lit, seen);
+            if (seen.MayContain(chunk.Min, chunk.Max) && CellDraw.Draw(chunk, _opaque, seen)) DrawCalls++;
+        SetColor(_opaque, Rgba.White);
+        _movingCasters.Draw(_opaque, seen);
+        _moving.Draw(_opaque, seen);
         DrawCalls += _movingCasters.DrawCount + _moving.DrawCount;
         if (shadowsOn) DrawShadowsOnTrack(sun, seen, viewProjection, width, height);
         _sky.Draw(eye, target, up, fov, aspect, camera.Far * 0.9f, top, horizon);
         DrawCalls++;
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
+        SetColor(_lit, Rgba.White);
         _translucent.Sort(_fartherFirst);
         DrawEach(_translucent);
         if (_seeThroughParts.Count > 0)
@@ -436,7 +443,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>Each distinct shader that takes the sun, the ambient light and the fog.</summary>
-    private Shader[] LitShaders() => _litShaders ??= new[] { _lit.Shader, _shadowedLit.Shader }.DistinctBy(shader => shader.Id).ToArray();
+    private Shader[] LitShaders() => _litShaders ??= new[] { _lit.Shader, _opaque.Shader, _shadowedLit.Shader }.DistinctBy(shader => shader.Id).ToArray();
 
     private void DrawParticles(Runtime runtime, Camera3D view)
     {

@@ -8,7 +8,8 @@ namespace Stuntline.Desktop.Rendering;
 /// The sky: one far quad from the top of the view down to the horizon, from the camera's colour at the top to the
 /// haze, drawn after the opaque world with the depth test on so it fills only what nothing else covers. Below the
 /// horizon the picture is cleared to the haze colour, as the frame must be cleared anyway, and the land covers most of it.
-/// It has a shader of its own that only passes the colour on: the software renderer fills every uncovered pixel with it.
+/// It has a shader of its own that only passes the colour on, without its alpha: the software renderer fills every
+/// uncovered pixel with it.
 /// </summary>
 public sealed unsafe class SkyQuad : IDisposable
 {
@@ -23,7 +24,7 @@ public sealed unsafe class SkyQuad : IDisposable
         data.Indices.AddRange(new[] { 0, 1, 2, 0, 2, 3 });
         _mesh = GpuMesh.Upload(data, new[] { Color.White, Color.White, Color.White, Color.White }, dynamic: true);
         _material = Raylib.LoadMaterialDefault();
-        var shader = Raylib.LoadShaderFromMemory(Shaders.ColourVertex, Shaders.CornerColourFragment);
+        var shader = Raylib.LoadShaderFromMemory(Shaders.OpaqueColourVertex, Shaders.OpaqueColourFragment);
         _ownShader = shader.Id != 0 && Raylib.IsShaderValid(shader);
         if (_ownShader) _material.Shader = shader;
     }
