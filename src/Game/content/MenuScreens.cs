@@ -50,14 +50,29 @@ public static class MenuScreens
         return canvas;
     }
 
+    /// <summary>
+    /// A shade that deepens towards the left edge in 24 steps keeps the title readable over the scene behind it. Each
+    /// step is a strip of its own with the shade of all the layers over it (layers of alpha a, k deep, let through
+    /// (1 - a)^k): stacked bars of the whole height had the software renderer blend some 11 million pixels a frame.
+    /// </summary>
+    private static void TitleShade(SceneObject panel)
+    {
+        const int Steps = 24, Widest = 1250, Step = 22;
+        const double Layer = 8 / 255.0;
+        for (int depth = 1; depth <= Steps; depth++)
+        {
+            float right = Widest - (depth - 1) * Step, left = depth == Steps ? 0 : Widest - depth * Step;
+            var alpha = (byte)Math.Round(255 * (1 - Math.Pow(1 - Layer, depth)));
+            UiKit.Image(panel, "TitleShade", UiKit.Left, new Vector2(left, 0), new Vector2(right - left, 2400), SpriteNames.Bar, new Rgba(8, 12, 24, alpha));
+        }
+    }
+
     private static SceneObject BuildTitle(SceneObject canvas, MainMenu menu, AudioSource? click)
     {
         Action<SceneObject> dispatch = menu.MainMenuDesign;
         var panel = UiKit.Panel(canvas, "Menu");
         panel.Add<UiFocusGroup>(g => g.First = "Play");
-        // A shade that deepens towards the left edge keeps the title readable over the scene behind it.
-        for (int band = 0; band < 24; band++)
-            UiKit.Image(panel, "TitleShade", UiKit.Left, Vector2.Zero, new Vector2(1250 - band * 22, 2400), SpriteNames.Bar, new Rgba(8, 12, 24, 8));
+        TitleShade(panel);
 
         UiKit.Text(panel, "Title", "STUNTLINE", UiKit.TopLeft, new Vector2(104, 70), new Vector2(1100, 210), 210, Palette.Gold, TextAlign.Left);
         UiKit.Image(panel, "TitleRule", UiKit.TopLeft, new Vector2(112, 276), new Vector2(440, 12), SpriteNames.Bar, Palette.Accent);
