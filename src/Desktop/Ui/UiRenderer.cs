@@ -18,8 +18,16 @@ public sealed class UiRenderer : IDisposable
     private readonly FlatShader _flat = new();
     private readonly List<UiCanvas> _canvases = new();
     private readonly List<SceneObject> _visible = new();
+    private readonly TextPictures _pictures = new();
+    /// <summary>Draws the text being given a picture into it, made once so that making one allocates nothing.</summary>
+    private readonly Action<Vector2> _drawIntoPicture;
+    private LaidText _current;
 
-    public UiRenderer(FontSet fonts) => _fonts = fonts;
+    public UiRenderer(FontSet fonts)
+    {
+        _fonts = fonts;
+        _drawIntoPicture = origin => DrawLetters(_current, origin);
+    }
 
     /// <param name="waitForFont">Wait for the font's pictures if they are still being made; otherwise texts are left out until they are (the first frames of a start, whose texts are still faded out).</param>
     public void Draw(Runtime runtime, int width, int height, bool waitForFont = true)
@@ -28,6 +36,7 @@ public sealed class UiRenderer : IDisposable
         var screen = new Vector2(width, height);
         bool flat = false;
         _waiting.Clear();
+        _pictures.NextFrame();
         UiTraversal.VisibleInDrawOrder(runtime, _visible);
         foreach (var obj in _visible)
         {
@@ -73,7 +82,9 @@ public sealed class UiRenderer : IDisposable
     {
         if (_waiting.Count == 0) return flat;
         if (flat) flat = _flat.End();
-        foreach (var t in _waiting) DrawText(t);
+        bool pictures = false;
+        foreach (var t in _waiting) pictures = DrawText(t, pictures);
+        if (pictures) Raylib.EndBlendMode();
         _waiting.Clear();
         return flat;
     }
@@ -85,7 +96,11 @@ public sealed class UiRenderer : IDisposable
         return new Rectangle(box.Min.X - rim, box.Min.Y - rim, box.Size.X + 2 * rim, box.Size.Y + 2 * rim);
     }
 
-    public void Dispose() => _flat.Dispose();
+    public void Dispose()
+    {
+        _flat.Dispose();
+        _pictures.Dispose();
+    }
 
     /// <summary>Whether the layout hides the world completely (see <see cref="UiCover.HidesWorld"/>), so it need not be drawn.</summary>
     public bool CoversScreen(Runtime runtime, int width, int height) => UiCover.HidesWorld(runtime, new Vector2(width, height), _canvases);
@@ -150,9 +165,34 @@ public sealed class UiRenderer : IDisposable
         return new LaidText(text, position, size, spacing, new Rectangle(left, top, right - left, bottom - top));
     }
 
-    private void DrawText(LaidText laid)
+    /// <summary>
+    /// Draws a text, as its picture once it has one (see <see cref="TextPictures"/>); <paramref name="pictures"/> says
+    /// whether the blending for pictures is on, as it is after this call when it returns true.
+    /// </summary>
+    private bool DrawText(LaidText laid, bool pictures)
     {
-        var (text, position, size, spacing, _) = laid;
+        var text = laid.Text;
+        if ((!text.Outline || _fonts.HasOutline) && TextInk.Of(_fonts.Font, text.Text, laid.Size, laid.Spacing) is { } ink)
+        {
+            _current = laid;
+            var look = new TextPictures.Look(text.Text, laid.Size, laid.Spacing, text.Color, text.Outline);
+            if (_pictures.TryGet(look, ink, _drawIntoPicture, out var picture, out var offset))
+            {
+                // Its colours are multiplied by their coverage already.
+                if (!pictures) Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+                var at = laid.Position + offset;
+                Raylib.DrawTexturePro(picture, new Rectangle(0, 0, picture.Width, -picture.Height), new Rectangle(at.X, at.Y, picture.Width, picture.Height), Vector2.Zero, 0f, Color.White);
+                return true;
+            }
+        }
+        if (pictures) Raylib.EndBlendMode();
+        DrawLetters(laid, laid.Position);
+        return false;
+    }
+
+    private void DrawLetters(LaidText laid, Vector2 position)
+    {
+        var (text, _, size, spacing, _) = laid;
         var font = _fonts.Font;
         if (text.Outline && _fonts.HasOutline)
         {
