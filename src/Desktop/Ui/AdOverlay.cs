@@ -146,7 +146,7 @@ public sealed class AdOverlay
             float w = Measure(text, 18 * u).X;
             float iconSize = 20 * u;
             float x = line.Center.X - (w + iconSize + 6 * u) / 2;
-            SpritePainter.Draw(SpriteNames.Star, new Rectangle(x, line.Min.Y, iconSize, iconSize), TagYellow, 0f);
+            SpritePainter.Draw(SpriteNames.Star, new Rectangle(x, line.Min.Y, iconSize, iconSize), TagYellow, 0f, cutCorners: false);
             DrawString(text, new Vector2(x + iconSize + 6 * u, line.Min.Y), 18 * u, TagYellow);
         }
         else

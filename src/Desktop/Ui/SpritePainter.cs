@@ -7,7 +7,8 @@ namespace Stuntline.Desktop.Ui;
 /// <summary>Draws the named sprites with plain shapes, so the game needs no picture files.</summary>
 public static class SpritePainter
 {
-    public static void Draw(string? name, Rectangle r, Color color, float cornerRadius)
+    /// <param name="cutCorners">Whether the flat shader is drawing, which cuts a panel's round corners out of its four quarters.</param>
+    public static void Draw(string? name, Rectangle r, Color color, float cornerRadius, bool cutCorners)
     {
         switch (name)
         {
@@ -28,9 +29,61 @@ public static class SpritePainter
             case SpriteNames.Home: HomeIcon(Icon(r), color); return;
             case SpriteNames.Star: Star(Icon(r), color); return;
             default:
-                Raylib.DrawRectangleRounded(r, Math.Clamp(cornerRadius, 0f, 1f), 8, color);
+                if (cutCorners) Panel(r, Math.Clamp(cornerRadius, 0f, 1f), color);
+                else Raylib.DrawRectangleRounded(r, Math.Clamp(cornerRadius, 0f, 1f), 8, color);
                 return;
         }
+    }
+
+    /// <summary>
+    /// A rounded panel as four quads, one a quarter, the flat shader leaving out what lies beyond its round corner:
+    /// drawn as the window library draws it, nine parts and fans of corners, the software renderer shaded the blocks
+    /// of pixels along every seam between two of its 42 triangles twice. The corner's radius is the window library's.
+    /// </summary>
+    private static void Panel(Rectangle r, float roundness, Color color)
+    {
+        float radius = MathF.Min(r.Width, r.Height) * roundness / 2;
+        if (r.Width < 1 || r.Height < 1 || radius <= 0)
+        {
+            Raylib.DrawRectangleRec(r, color);
+            return;
+        }
+        var middle = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
+        // The middle's place from each quarter's corner centre, in radii: the straight part's half-extent, negative.
+        var inner = new Vector2(-(r.Width / 2 - radius) / radius, -(r.Height / 2 - radius) / radius);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        foreach (var (sx, sy) in Quarters)
+        {
+            var outer = new Vector2(middle.X + sx * r.Width / 2, middle.Y + sy * r.Height / 2);
+            // Counter-clockwise on the screen whichever quarter it is.
+            if (sx * sy > 0)
+            {
+                QuarterCorner(middle.X, middle.Y, inner.X, inner.Y);
+                QuarterCorner(middle.X, outer.Y, inner.X, 1);
+                QuarterCorner(outer.X, outer.Y, 1, 1);
+                QuarterCorner(outer.X, middle.Y, 1, inner.Y);
+            }
+            else
+            {
+                QuarterCorner(middle.X, middle.Y, inner.X, inner.Y);
+                QuarterCorner(outer.X, middle.Y, 1, inner.Y);
+                QuarterCorner(outer.X, outer.Y, 1, 1);
+                QuarterCorner(middle.X, outer.Y, inner.X, 1);
+            }
+        }
+        Rlgl.End();
+    }
+
+    private static readonly (float X, float Y)[] Quarters = { (-1, -1), (1, -1), (1, 1), (-1, 1) };
+
+    /// <summary>Added to a panel's texture coordinates, so the flat shader tells them from other shapes' (see <see cref="Stuntline.Desktop.Rendering.FlatShader"/>).</summary>
+    public const float CornerMark = 4096f;
+
+    private static void QuarterCorner(float x, float y, float fromCornerX, float fromCornerY)
+    {
+        Rlgl.TexCoord2f(CornerMark + fromCornerX, CornerMark + fromCornerY);
+        Rlgl.Vertex2f(x, y);
     }
 
     /// <summary>The largest centred square of the rectangle, less a small margin.</summary>

@@ -46,7 +46,7 @@ public sealed class UiRenderer : IDisposable
                 // A text waiting under this image must be drawn first, as it came first.
                 if (OverlapsWaiting(Covered(box))) flat = DrawWaiting(flat);
                 if (!flat) flat = _flat.Begin();
-                DrawImage(obj, image, box);
+                DrawImage(obj, image, box, flat);
             }
             // A text faded out to nothing (the splash's title at its first frame) costs the renderer as much as a shown one.
             if (texts && obj.Get<UiText>() is { IsRunning: true } text && text.Text.Length > 0 && text.Color.A > 0)
@@ -105,28 +105,28 @@ public sealed class UiRenderer : IDisposable
     /// <summary>Whether the layout hides the world completely (see <see cref="UiCover.HidesWorld"/>), so it need not be drawn.</summary>
     public bool CoversScreen(Runtime runtime, int width, int height) => UiCover.HidesWorld(runtime, new Vector2(width, height), _canvases);
 
-    private static void DrawImage(SceneObject obj, UiImage image, UiBox box)
+    private static void DrawImage(SceneObject obj, UiImage image, UiBox box, bool flat)
     {
         var color = image.Color;
         var button = ButtonDrawnWith(obj, image);
         var tinted = button is null ? Colors.Of(color) : Colors.Tint(color, button.Tints.For(button.Look));
         if (tinted.A == 0) return;
         var rect = new Rectangle(box.Min.X, box.Min.Y, box.Size.X, box.Size.Y);
-        if (button is { IsFocused: true } && (button.Graphic == image || button.Object == obj)) DrawFocusRing(rect, image.CornerRadius);
+        if (button is { IsFocused: true } && (button.Graphic == image || button.Object == obj)) DrawFocusRing(rect, image.CornerRadius, flat);
         float fill = Math.Clamp(image.FillAmount, 0f, 1f);
         if (fill <= 0f) return;
         bool clip = fill < 1f;
         if (clip) Raylib.BeginScissorMode((int)rect.X, (int)rect.Y, (int)MathF.Ceiling(rect.Width * fill), (int)MathF.Ceiling(rect.Height));
-        SpritePainter.Draw(image.Sprite?.Name, rect, tinted, image.CornerRadius);
+        SpritePainter.Draw(image.Sprite?.Name, rect, tinted, image.CornerRadius, flat);
         if (clip) Raylib.EndScissorMode();
     }
 
     /// <summary>The keyboard focus: a light rim standing out around the button, drawn just before the button's own face.</summary>
-    private static void DrawFocusRing(Rectangle face, float cornerRadius)
+    private static void DrawFocusRing(Rectangle face, float cornerRadius, bool flat)
     {
         float rim = FocusRim(face.Width, face.Height);
         var ring = new Rectangle(face.X - rim, face.Y - rim, face.Width + 2 * rim, face.Height + 2 * rim);
-        SpritePainter.Draw(SpriteNames.Panel, ring, FocusColour, cornerRadius);
+        SpritePainter.Draw(SpriteNames.Panel, ring, FocusColour, cornerRadius, flat);
     }
 
     private static readonly Color FocusColour = new(255, 236, 140, 255);
