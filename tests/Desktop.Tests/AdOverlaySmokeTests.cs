@@ -76,7 +76,7 @@ public sealed class AdOverlaySmokeTests : IDisposable
             screenshot {interstitial}
             waitfor {AdShowcase.RewardedButton} 20
             press {AdShowcase.RewardedButton}
-            wait 2.5
+            wait 1.2
             screenshot {rewarded}
             waitfor {AdShowcase.RewardedButton} 20
             report after
@@ -97,9 +97,12 @@ public sealed class AdOverlaySmokeTests : IDisposable
 
         image = WaitForPicture(rewarded, game);
         var bar = AdScreenLayout.CountdownBar(Screen);
-        AssertColour(image, new Vector2(bar.Min.X + bar.Size.X * 0.1f, bar.Center.Y), (250, 204, 48), "the countdown's done part");
+        // Shown 0.6-1.0 s after the press (the stand-in answers a load within 0.2-0.6 s): 12-20 % of the countdown done.
+        AssertColour(image, new Vector2(bar.Min.X + bar.Size.X * 0.05f, bar.Center.Y), (250, 204, 48), "the countdown's done part");
         var left = image.Pixel((int)(bar.Min.X + bar.Size.X * 0.9f), (int)bar.Center.Y);
         Assert.True(left.B > 40 && left.R < 120, $"the countdown's part still to go looks done: {left}");
+        // The skip must land before the countdown's five seconds are up: the picture is taken early, which leaves the
+        // clicks (each waiting for pictures of the window) some four seconds on a busy machine.
         var skip = AdScreenLayout.CloseButton(closeAllowed: false, Screen);
         // Clear of its words: held, the see-through button is drawn lighter than under the pointer.
         xdo.Click(window, new Vector2(skip.Min.X + skip.Size.Y * 0.6f, skip.Center.Y), p => p.R > 85, "the skip button");
