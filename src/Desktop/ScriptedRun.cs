@@ -1,5 +1,6 @@
 using Stuntline.Desktop.Cli;
 using Stuntline.Engine.Hosting;
+using Stuntline.Desktop.Window;
 using Stuntline.Engine.Scripting;
 
 namespace Stuntline.Desktop;
@@ -11,6 +12,7 @@ public static class ScriptedRun
     {
         var session = new ScriptSession(driver);
         GameScripting.Install(session);
+        if (driver is WindowHost window) session.Report.AddContributor(new RendererReport(window));
 
         string source = options.ScriptPath ?? "--replay";
         var problems = session.Check(lines);

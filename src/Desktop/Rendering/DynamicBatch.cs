@@ -215,6 +215,31 @@ public sealed unsafe class DynamicBatch : IDisposable
         return hash.ToHashCode();
     }
 
+    /// <summary>The visuals this build holds whose objects are gone (for tests of what a level load leaves behind).</summary>
+    public int HeldGone
+    {
+        get
+        {
+            int gone = 0;
+            foreach (var v in _members) if (v.IsDestroyed) gone++;
+            return gone;
+        }
+    }
+
+    /// <summary>
+    /// Lets go of the meshes and of every visual, so the next <see cref="Update"/> builds afresh: a batch holds what it
+    /// was last given until then, and through a visual's object the whole scene it belonged to.
+    /// </summary>
+    public void Forget()
+    {
+        Release();
+        _members.Clear();
+        _groups.Clear();
+        _anchors.Clear();
+        _groupOf.Clear();
+        _built = false;
+    }
+
     private void Release()
     {
         for (int i = 0; i < _used; i++) _chunks[i].Empty();

@@ -45,6 +45,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>See-through visuals of one object with many parts (the ghost of a best run): drawn as one mesh.</summary>
     private readonly DynamicBatch _seeThrough = new();
     private readonly List<MeshVisual> _seeThroughParts = new();
+    private int _scenesLoaded;
     private readonly Dictionary<Stuntline.Engine.Core.Transform, int> _translucentPerRoot = new();
     /// <summary>From this many see-through parts under one root on, they go into one mesh instead of a draw each.</summary>
     private const int SeeThroughBatchFrom = 8;
@@ -125,6 +126,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     public void Draw(Runtime runtime, int width, int height)
     {
         DrawCalls = 0;
+        ForgetLeftScene(runtime);
         var camera = runtime.MainCamera;
         var light = runtime.FindFirst<SceneLight>() ?? DaylightDefaults;
         var top = camera?.Background ?? new Rgba(120, 170, 220);
@@ -202,6 +204,24 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         DrawParticles(runtime, view);
         Raylib.EndMode3D();
+    }
+
+    /// <summary>The visuals the moving batches hold whose objects are gone (for tests of what a level load leaves behind).</summary>
+    public int HeldGone => _movingCasters.HeldGone + _shadowCasters.HeldGone + _moving.HeldGone + _seeThrough.HeldGone;
+
+    /// <summary>
+    /// Once a new scene came in, the moving batches let go of the last one's: a batch is built again only when it is next
+    /// given visuals, and the see-through one and the shadow casters' may not be for a long while (a course with no ghost,
+    /// the menu), each holding through its visuals' objects the whole scene that was left, some megabytes of a long course.
+    /// </summary>
+    private void ForgetLeftScene(Runtime runtime)
+    {
+        if (runtime.Scenes.LoadCount == _scenesLoaded) return;
+        _scenesLoaded = runtime.Scenes.LoadCount;
+        _movingCasters.Forget();
+        _shadowCasters.Forget();
+        _moving.Forget();
+        _seeThrough.Forget();
     }
 
     private void DrawEach(List<MeshVisual> visuals)

@@ -117,6 +117,8 @@ public sealed class WindowHost : IFrameDriver, IDisposable
     /// <summary>Where the last frame's time went, for the benchmark.</summary>
     public FrameTimings LastTimings { get; private set; }
     public int StaticRebuilds => _scene.StaticRebuilds;
+    /// <summary>Visuals of objects that are gone which the renderer still holds (none once a frame was drawn after a load).</summary>
+    public int HeldGone => _scene.HeldGone;
 
     /// <summary>
     /// One frame. The world runs while the renderer's threads still fill the picture of the frame before, which is
