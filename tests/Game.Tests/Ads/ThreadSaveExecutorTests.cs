@@ -18,6 +18,9 @@ public class ThreadSaveExecutorTests
         int offMainThread = 0;
         var producerFailures = new System.Collections.Concurrent.ConcurrentQueue<Exception>();
         using var start = new Barrier(Producers);
+        // Halfway through, each producer waits for the main thread's first frame, so that draining overlaps handing over
+        // however the threads are scheduled (on a busy machine they could otherwise all be done before the first frame).
+        using var firstFrame = new ManualResetEventSlim();
         var threads = Enumerable.Range(0, Producers).Select(p => new Thread(() =>
         {
             start.SignalAndWait();
@@ -25,6 +28,7 @@ public class ThreadSaveExecutorTests
             {
                 for (int i = 0; i < TasksPerProducer; i++)
                 {
+                    if (i == TasksPerProducer / 2) firstFrame.Wait(TimeSpan.FromSeconds(30));
                     int index = i;
                     ThreadSaveExecutor.Execute(() =>
                     {
@@ -41,11 +45,10 @@ public class ThreadSaveExecutorTests
         threads.ForEach(t => t.Start());
 
         // The main thread drains frame after frame while the producers are still handing tasks over.
-        int framesWhileProducing = 0;
         while (threads.Any(t => t.IsAlive))
         {
             world.RunFrame();
-            framesWhileProducing++;
+            firstFrame.Set();
         }
         threads.ForEach(t => t.Join());
         world.RunFrames(2);
@@ -57,7 +60,6 @@ public class ThreadSaveExecutorTests
             Assert.Equal(Enumerable.Range(0, TasksPerProducer), ran.Where(r => r.Producer == p).Select(r => r.Index));
         Assert.Empty(ThreadSaveExecutor.Tasks);
         Assert.Empty(world.Runtime.Log.Lines);
-        Assert.True(framesWhileProducing > 0);
     }
 
     [Fact]
