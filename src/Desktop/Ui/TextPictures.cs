@@ -37,10 +37,18 @@ internal sealed class TextPictures : IDisposable
         public Vector2 Offset;
     }
 
-    private readonly Dictionary<Look, Entry> _entries = new();
-    private readonly Stack<Entry> _spare = new();
-    private readonly List<Look> _leaving = new();
+    // Room and entries from the start: a screen's texts all leaving at once (the ride's under a pause panel), or a text
+    // first seen in the middle of play, would otherwise allocate in a frame that allocates nothing else.
+    private const int Room = 64;
+    private readonly Dictionary<Look, Entry> _entries = new(Room);
+    private readonly Stack<Entry> _spare = new(2 * Room);
+    private readonly List<Look> _leaving = new(Room);
     private int _frame;
+
+    public TextPictures()
+    {
+        for (int i = 0; i < Room; i++) _spare.Push(new Entry());
+    }
 
     /// <summary>A new frame: texts not shown in the last one stop waiting, pictures long not drawn are let go.</summary>
     public void NextFrame()
